@@ -1,0 +1,1 @@
+namespace CubeRally.Platform; internal static class PlatformInfo { }
