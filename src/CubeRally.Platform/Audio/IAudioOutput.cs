@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace CubeRally.Platform.Audio;
+
+/// <summary>Where sound goes: a device, nowhere, or a recording that tests read.</summary>
+public interface IAudioOutput : IDisposable
+{
+    void Play(AudioSource source);
+    void Stop(AudioSource source);
+
+    /// <summary>Once a frame: follow pitch, volume and loop changes; place positioned sources around the listener.</summary>
+    void Update(Vector3 listenerPosition, Vector3 listenerForward);
+}
+
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    public void Play(AudioSource source) { }
+    public void Stop(AudioSource source) { }
+    public void Update(Vector3 listenerPosition, Vector3 listenerForward) { }
+    public void Dispose() { }
+}
+
+public readonly record struct PlayedSound(double Time, string Object, string Clip, float Volume, float Pitch, bool Loop);
+
+/// <summary>Keeps a list of every sound started, for tests.</summary>
+public sealed class RecordingAudioOutput : IAudioOutput
+{
+    public List<PlayedSound> Played { get; } = new();
+    public List<string> Stopped { get; } = new();
+
+    public void Play(AudioSource source) =>
+        Played.Add(new PlayedSound(source.World.Time.TimeAsDouble, source.GameObject.Name, source.Clip?.Name ?? "", source.Volume, source.Pitch, source.Loop));
+
+    public void Stop(AudioSource source) => Stopped.Add(source.GameObject.Name);
+
+    public void Update(Vector3 listenerPosition, Vector3 listenerForward) { }
+
+    public void Dispose() { }
+}

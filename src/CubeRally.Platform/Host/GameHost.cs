@@ -1,0 +1,194 @@
+using CubeRally.Platform.Scene;
+using CubeRally.Platform.Time;
+
+namespace CubeRally.Platform.Host;
+
+/// <summary>
+/// The frame loop. Each frame: a requested scene load, input, fixed steps (physics hooks, physics,
+/// trigger/collision hooks), first-frame hooks, frame hooks, delayed calls and routines, tweens,
+/// after-update hooks, rendering, then objects destroyed during the frame go.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly HostBackends _backends;
+    private readonly SceneRegistry _scenes;
+    private readonly List<(GameObject Target, double At)> _timedDestroys = new();
+    private int _pendingScene = -1;
+    private float _accumulator;
+    private bool _quit;
+
+    public GameHost(HostBackends backends, SceneRegistry scenes)
+    {
+        _backends = backends;
+        _scenes = scenes;
+        World = new World(backends.Audio, backends.Store, backends.WallClock, new GameRandom(backends.RandomSeed))
+        {
+            Host = this,
+            Analytics = backends.Analytics,
+            Adverts = backends.Adverts,
+            IsDevelopmentBuild = backends.DevelopmentBuild,
+        };
+        World.Time.FixedDeltaTime = backends.FixedStep;
+    }
+
+    public World World { get; }
+    public HostBackends Backends => _backends;
+    public bool QuitRequested => _quit;
+
+    /// <summary>Exceptions caught from behaviours (the frame went on).</summary>
+    public List<Exception> Errors { get; } = new();
+
+    /// <summary>Raised after a scene's objects exist and their creation hooks ran.</summary>
+    public event Action<int>? SceneLoaded;
+
+    /// <summary>Raised once a frame after the frame hooks, before rendering (for tools such as the input recorder).</summary>
+    public event Action? FrameEnded;
+
+    internal void RequestLoad(int buildIndex, bool background) => _pendingScene = buildIndex;
+
+    internal void RequestQuit() => _quit = true;
+
+    internal void DestroyLater(GameObject go, float delay) => _timedDestroys.Add((go, World.Time.TimeAsDouble + delay));
+
+    /// <summary>Open a scene before the first frame (or at the start of the next one).</summary>
+    public void LoadScene(int buildIndex) => _pendingScene = buildIndex;
+
+    public void RunFrame()
+    {
+        float dt = Math.Min(_backends.Clock.NextDelta(), _backends.MaxFrameDelta);
+        var time = World.Time;
+        if (_pendingScene >= 0) DoLoad();
+        time.FrameCount++;
+        time.FrameDelta = dt;
+        time.TimeAsDouble += dt;
+
+        if (_backends.Renderer is { } r)
+        {
+            World.Input.Current.ScreenWidth = r.ScreenWidth;
+            World.Input.Current.ScreenHeight = r.ScreenHeight;
+        }
+        World.Input.Sample(_backends.Input, time.TimeAsDouble);
+        UI.UISystem.Process(World);
+
+        _accumulator += dt;
+        float step = time.FixedDeltaTime;
+        // Time runs frame by frame; fixed steps catch up with it in whole steps.
+        while (_accumulator >= step - 1e-6f)
+        {
+            _accumulator -= step;
+            time.InFixedStep = true;
+            World.RunFixedUpdates();
+            World.Physics.Step(step);
+            time.InFixedStep = false;
+        }
+
+        World.RunStarts();
+        World.RunUpdates();
+        World.Scheduler.RunDue();
+        World.Routines.Tick();
+        World.Tweens.Tick(dt);
+        World.Adverts?.Pump(dt);
+        World.RunLateUpdates();
+        FrameEnded?.Invoke();
+        World.Audio.Update(World.MainCamera?.Transform.Position ?? default, World.MainCamera?.Transform.Forward ?? System.Numerics.Vector3.UnitZ);
+        _backends.Renderer?.Render(World);
+        RunTimedDestroys();
+        World.FlushDestroyed();
+        if (_backends.Renderer is { CloseRequested: true }) _quit = true;
+    }
+
+    /// <summary>Run whole frames until game time has advanced by <paramref name="seconds"/> or the game quits.</summary>
+    public void RunSeconds(double seconds)
+    {
+        double end = World.Time.TimeAsDouble + seconds - 1e-9;
+        while (World.Time.TimeAsDouble < end && !_quit) RunFrame();
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames && !_quit; i++) RunFrame();
+    }
+
+    /// <summary>Run until pred holds (checked after each frame) or the time limit passes; true if it held.</summary>
+    public bool RunUntil(Func<bool> pred, double maxSeconds)
+    {
+        double end = World.Time.TimeAsDouble + maxSeconds;
+        while (!_quit && World.Time.TimeAsDouble < end)
+        {
+            RunFrame();
+            if (pred()) return true;
+        }
+        return pred();
+    }
+
+    internal void Guard(Behaviour b, Action<Behaviour> hook)
+    {
+        if (!_backends.CatchBehaviourExceptions)
+        {
+            hook(b);
+            return;
+        }
+        try
+        {
+            hook(b);
+        }
+        catch (Exception e)
+        {
+            Errors.Add(e);
+            _backends.ErrorOutput.WriteLine($"error in {b.GetType().Name} on '{b.GameObject.Name}': {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private void DoLoad()
+    {
+        int index = _pendingScene;
+        _pendingScene = -1;
+        World.UnloadAll();
+        _timedDestroys.Clear();
+        _accumulator = 0f;
+        World.ActiveSceneIndex = index;
+        World.Time.SceneStart = World.Time.TimeAsDouble;
+        if (_scenes.TryGet(index, out var builder))
+        {
+            World.BeginBuild();
+            try
+            {
+                builder(World);
+            }
+            catch (Exception e) when (_backends.CatchBehaviourExceptions)
+            {
+                Errors.Add(e);
+                _backends.ErrorOutput.WriteLine($"error building scene {index}: {e.GetType().Name}: {e.Message}");
+            }
+            finally
+            {
+                World.EndBuild();
+            }
+        }
+        else
+        {
+            _backends.ErrorOutput.WriteLine($"scene {index} does not exist; the screen stays empty");
+        }
+        SceneLoaded?.Invoke(index);
+    }
+
+    private void RunTimedDestroys()
+    {
+        if (_timedDestroys.Count == 0) return;
+        double now = World.Time.TimeAsDouble + 1e-9;
+        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (_timedDestroys[i].At > now) continue;
+            World.Destroy(_timedDestroys[i].Target);
+            _timedDestroys.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        World.UnloadAll();
+        _backends.Renderer?.Dispose();
+        _backends.Audio.Dispose();
+        (_backends.Store as IDisposable)?.Dispose();
+    }
+}

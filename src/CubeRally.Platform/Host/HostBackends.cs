@@ -1,0 +1,44 @@
+using CubeRally.Platform.Audio;
+using CubeRally.Platform.Input;
+using CubeRally.Platform.Services;
+using CubeRally.Platform.Storage;
+using CubeRally.Platform.Time;
+
+namespace CubeRally.Platform.Host;
+
+/// <summary>What a host runs on. Headless hosts leave <see cref="Renderer"/> null and use the fixed clock.</summary>
+public sealed class HostBackends
+{
+    public IRenderer? Renderer { get; init; }
+    public IInputSource Input { get; init; } = new ScriptedInput();
+    public IAudioOutput Audio { get; init; } = new SilentAudioOutput();
+    public IClock Clock { get; init; } = new FixedClock();
+    public IKeyValueStore Store { get; init; } = new MemoryStoreFallback();
+    public IWorldClock WallClock { get; init; } = new SystemWorldClock();
+    public int? RandomSeed { get; init; }
+    public IAnalyticsService? Analytics { get; init; }
+    public IAdvertService? Adverts { get; init; }
+    public bool DevelopmentBuild { get; init; }
+
+    /// <summary>Fixed physics step in seconds.</summary>
+    public float FixedStep { get; init; } = Time.GameTime.DefaultFixedStep;
+
+    /// <summary>Longest frame the simulation accepts; a stall beyond it is dropped, not caught up.</summary>
+    public float MaxFrameDelta { get; init; } = 0.25f;
+
+    /// <summary>Behaviour exceptions are logged and the frame goes on (the game); tests may prefer to fail fast.</summary>
+    public bool CatchBehaviourExceptions { get; init; } = true;
+
+    public TextWriter ErrorOutput { get; init; } = Console.Error;
+
+    /// <summary>Store used when none is given: values live only as long as the host.</summary>
+    private sealed class MemoryStoreFallback : IKeyValueStore
+    {
+        private readonly Dictionary<string, object> _values = new();
+        public bool HasKey(string key) => _values.ContainsKey(key);
+        public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : fallback;
+        public string GetString(string key, string fallback = "") => _values.TryGetValue(key, out var v) && v is string s ? s : fallback;
+        public void SetInt(string key, int value) => _values[key] = value;
+        public void SetString(string key, string value) => _values[key] = value;
+    }
+}

@@ -1,1 +1,0 @@
-namespace CubeRally.Platform; internal static class PlatformInfo { }

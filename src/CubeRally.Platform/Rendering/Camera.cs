@@ -1,0 +1,13 @@
+using CubeRally.Platform.Scene;
+
+namespace CubeRally.Platform.Rendering;
+
+/// <summary>A perspective camera looking along its object's forward (+Z).</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 60f;
+    public float Near { get; set; } = 0.3f;
+    public float Far { get; set; } = 1000f;
+    public Color Background { get; set; } = new(0.45f, 0.7f, 0.95f);
+    public bool IsMain { get; set; } = true;
+}

@@ -1,0 +1,97 @@
+namespace CubeRally.Platform.Rendering;
+
+/// <summary>A picture made in code: RGBA bytes, row 0 at the top. The renderer uploads it when <see cref="Version"/> changes.</summary>
+public sealed class Texture
+{
+    public Texture(string name, int width, int height)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+    public int Version { get; private set; }
+
+    internal object? BackendData { get; set; }
+    internal int BackendVersion { get; set; } = -1;
+
+    public void MarkChanged() => Version++;
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        int i = (y * Width + x) * 4;
+        Pixels[i] = ToByte(c.R);
+        Pixels[i + 1] = ToByte(c.G);
+        Pixels[i + 2] = ToByte(c.B);
+        Pixels[i + 3] = ToByte(c.A);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void Fill(Color c)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                SetPixel(x, y, c);
+    }
+
+    /// <summary>Blend a filled disc (anti-aliased edge) over the picture.</summary>
+    public void FillCircle(float cx, float cy, float r, Color c)
+    {
+        int x0 = (int)MathF.Floor(cx - r - 1), x1 = (int)MathF.Ceiling(cx + r + 1);
+        int y0 = (int)MathF.Floor(cy - r - 1), y1 = (int)MathF.Ceiling(cy + r + 1);
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                float cover = Math.Clamp(r - d + 0.5f, 0f, 1f);
+                if (cover > 0f) Blend(x, y, c.WithAlpha(c.A * cover));
+            }
+        }
+    }
+
+    public void FillRect(int x, int y, int w, int h, Color c)
+    {
+        for (int j = y; j < y + h; j++)
+            for (int i = x; i < x + w; i++)
+                Blend(i, j, c);
+    }
+
+    /// <summary>A thick line as a chain of discs.</summary>
+    public void DrawLine(float x0, float y0, float x1, float y1, float width, Color c)
+    {
+        float len = MathF.Sqrt((x1 - x0) * (x1 - x0) + (y1 - y0) * (y1 - y0));
+        int steps = Math.Max(1, (int)(len / MathF.Max(0.5f, width * 0.25f)));
+        for (int s = 0; s <= steps; s++)
+        {
+            float t = s / (float)steps;
+            FillCircle(x0 + (x1 - x0) * t, y0 + (y1 - y0) * t, width * 0.5f, c);
+        }
+    }
+
+    public void Blend(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || c.A <= 0f) return;
+        var under = GetPixel(x, y);
+        float a = c.A + under.A * (1f - c.A);
+        if (a <= 0f) return;
+        SetPixel(x, y, new Color(
+            (c.R * c.A + under.R * under.A * (1f - c.A)) / a,
+            (c.G * c.A + under.G * under.A * (1f - c.A)) / a,
+            (c.B * c.A + under.B * under.A * (1f - c.A)) / a,
+            a));
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

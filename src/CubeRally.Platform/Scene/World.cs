@@ -1,0 +1,344 @@
+using System.Numerics;
+using CubeRally.Platform.Audio;
+using CubeRally.Platform.Host;
+using CubeRally.Platform.Diagnostics;
+using CubeRally.Platform.Input;
+using CubeRally.Platform.Physics;
+using CubeRally.Platform.Rendering;
+using CubeRally.Platform.Services;
+using CubeRally.Platform.Storage;
+using CubeRally.Platform.Time;
+using CubeRally.Platform.Tweens;
+
+namespace CubeRally.Platform.Scene;
+
+/// <summary>
+/// Everything the game can reach: the objects of the current scene and the facilities
+/// (time, input, audio, physics, store, services). One per host; a scene load empties the objects.
+/// </summary>
+public sealed partial class World
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _pendingAwake = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<IScreenOverlay> _overlays = new();
+    private int _buildDepth;
+    private long _serial;
+
+    internal World(IAudioOutput audio, IKeyValueStore store, IWorldClock clock, GameRandom random)
+    {
+        Time = new GameTime();
+        Input = new GameInput();
+        Audio = audio;
+        Store = store;
+        WallClock = clock;
+        Random = random;
+        Scheduler = new Scheduler(Time);
+        Routines = new RoutineRunner(Time);
+        Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public GameTime Time { get; }
+    public GameInput Input { get; }
+    public IAudioOutput Audio { get; internal set; }
+    public IKeyValueStore Store { get; internal set; }
+    public IWorldClock WallClock { get; internal set; }
+    public GameRandom Random { get; }
+    public Scheduler Scheduler { get; }
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public DebugLog Log { get; } = new();
+    public RenderSettings RenderSettings { get; private set; } = new();
+    public IAnalyticsService? Analytics { get; internal set; }
+    public IAdvertService? Adverts { get; internal set; }
+
+    /// <summary>The platform build's development flag.</summary>
+    public bool IsDevelopmentBuild { get; internal set; }
+
+    /// <summary>Build index of the scene now open.</summary>
+    public int ActiveSceneIndex { get; internal set; } = -1;
+
+    public Camera? MainCamera { get; private set; }
+
+    internal GameHost Host { get; set; } = null!;
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+    public IReadOnlyList<IScreenOverlay> Overlays => _overlays;
+    internal List<Behaviour> Behaviours => _behaviours;
+
+    public void AddOverlay(IScreenOverlay overlay)
+    {
+        if (!_overlays.Contains(overlay)) _overlays.Add(overlay);
+    }
+
+    public void RemoveOverlay(IScreenOverlay overlay) => _overlays.Remove(overlay);
+
+    // ---- scenes and application ----
+
+    /// <summary>Replace the current scene with scene <paramref name="buildIndex"/> at the start of the next frame.</summary>
+    public void LoadScene(int buildIndex) => Host.RequestLoad(buildIndex, background: false);
+
+    /// <summary>Load in the background: the scene replaces the current one once it is ready (the next frame here).</summary>
+    public void LoadSceneAsync(int buildIndex) => Host.RequestLoad(buildIndex, background: true);
+
+    public void Quit() => Host.RequestQuit();
+
+    // ---- creating and destroying ----
+
+    public GameObject Create(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name) { Serial = ++_serial };
+        _objects.Add(go);
+        if (parent is not null) go.Transform.SetParent(parent, keepWorld: false);
+        return go;
+    }
+
+    public GameObject Create(string name, Vector3 localPosition, Transform? parent = null)
+    {
+        var go = Create(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
+
+    /// <summary>A fresh copy of the template at the pose, named "Name(Clone)"; creation hooks run once the whole copy exists.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        BeginBuild();
+        GameObject root;
+        try
+        {
+            root = Create(template.Name + "(Clone)", parent);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+            template.BuildInto(root);
+            // The builder may have moved the root while filling it; the pose asked for wins.
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        finally
+        {
+            EndBuild();
+        }
+        return root;
+    }
+
+    public GameObject Instantiate(Template template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>Group several creations so their creation hooks run together, after all of them exist.</summary>
+    public void BeginBuild() => _buildDepth++;
+
+    public void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        _buildDepth = 0;
+        FlushAwake();
+    }
+
+    /// <summary>Marks the object and its children; they leave at the end of the frame and lookups find them until then.</summary>
+    public void Destroy(GameObject? go)
+    {
+        if (go is null || go.IsDestroyed || go.IsRemoved) return;
+        go.IsDestroyed = true;
+        _destroyQueue.Add(go);
+        for (int i = 0; i < go.Transform.ChildCount; i++) Destroy(go.Transform.GetChild(i).GameObject);
+    }
+
+    /// <summary>Destroy after a delay of game time.</summary>
+    public void Destroy(GameObject go, float delay) => Host.DestroyLater(go, delay);
+
+    // ---- lookups (active objects, creation order) ----
+
+    public GameObject? Find(string name)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsRemoved && go.Name == name && go.ActiveInHierarchy) return go;
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsRemoved && go.Tag == tag && go.ActiveInHierarchy) return go;
+        }
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsRemoved && go.Tag == tag && go.ActiveInHierarchy) results.Add(go);
+        }
+    }
+
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        FindAllWithTag(tag, list);
+        return list;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go.IsRemoved || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            var c = go.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go.IsRemoved || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            go.GetComponents(results);
+        }
+    }
+
+    // ---- internals used by objects and the host ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.OnAttached();
+        if (c is Camera cam && cam.IsMain && (MainCamera is null || MainCamera.GameObject.IsRemoved)) MainCamera = cam;
+        Physics.Register(c);
+        if (c is not Behaviour b) return;
+        _behaviours.Add(b);
+        _pendingAwake.Add(b);
+        if (_buildDepth == 0) FlushAwake();
+    }
+
+    internal void OnActivated(GameObject go)
+    {
+        if (_buildDepth == 0 && _pendingAwake.Count > 0) FlushAwake();
+    }
+
+    private void FlushAwake()
+    {
+        // Awake may add components or build templates: walk by index and keep what must wait for activation.
+        int i = 0;
+        while (i < _pendingAwake.Count)
+        {
+            var b = _pendingAwake[i];
+            if (b.GameObject.IsRemoved || b.Awakened) { _pendingAwake.RemoveAt(i); continue; }
+            if (!b.GameObject.ActiveInHierarchy) { i++; continue; }
+            _pendingAwake.RemoveAt(i);
+            b.Awakened = true;
+            Host.Guard(b, static x => x.Awake());
+        }
+    }
+
+    internal void RunStarts()
+    {
+        int n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started || !b.Awakened || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            Host.Guard(b, static x => x.Start());
+        }
+    }
+
+    internal void RunFixedUpdates()
+    {
+        int n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if ((b.Hooks & HookMask.FixedUpdate) == 0 || !b.Started || !b.IsActiveAndEnabled) continue;
+            Host.Guard(b, static x => x.FixedUpdate());
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        int n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if ((b.Hooks & HookMask.Update) == 0 || !b.Started || !b.IsActiveAndEnabled) continue;
+            Host.Guard(b, static x => x.Update());
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        int n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if ((b.Hooks & HookMask.LateUpdate) == 0 || !b.Started || !b.IsActiveAndEnabled) continue;
+            Host.Guard(b, static x => x.LateUpdate());
+        }
+    }
+
+    /// <summary>End of frame: objects destroyed during it go now, destroyed hooks first.</summary>
+    internal void FlushDestroyed()
+    {
+        if (_destroyQueue.Count == 0) return;
+        // Hooks may destroy more objects; those join this pass.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var go = _destroyQueue[i];
+            for (int c = 0; c < go.ComponentCount; c++)
+            {
+                if (go.GetComponentAt(c) is Behaviour b && b.Awakened) Host.Guard(b, static x => x.OnDestroy());
+            }
+        }
+        for (int i = 0; i < _destroyQueue.Count; i++) Remove(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        _objects.RemoveAll(static o => o.IsRemoved);
+        _behaviours.RemoveAll(static b => b.GameObject.IsRemoved);
+    }
+
+    private void Remove(GameObject go)
+    {
+        if (go.IsRemoved) return;
+        go.IsRemoved = true;
+        for (int c = 0; c < go.ComponentCount; c++)
+        {
+            var comp = go.GetComponentAt(c);
+            Physics.Unregister(comp);
+            comp.OnDetached();
+            if (comp == MainCamera) MainCamera = null;
+        }
+        Tweens.CancelAll(go);
+        if (go.Transform.Parent is { } p && !p.GameObject.IsRemoved) go.Transform.SetParent(null);
+    }
+
+    /// <summary>Unload: every object is destroyed (destroyed hooks run) and every facility of the scene is emptied.</summary>
+    internal void UnloadAll()
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed) { go.IsDestroyed = true; _destroyQueue.Add(go); }
+        }
+        FlushDestroyed();
+        _objects.Clear();
+        _behaviours.Clear();
+        _pendingAwake.Clear();
+        _overlays.Clear();
+        Scheduler.Clear();
+        Routines.Clear();
+        Tweens.Clear();
+        Physics.Clear();
+        MainCamera = null;
+        RenderSettings = new RenderSettings();
+    }
+}

@@ -1,0 +1,35 @@
+using CubeRally.Platform.Rendering;
+
+namespace CubeRally.Platform.UI;
+
+/// <summary>A horizontal bar whose value runs from 0 to 1; dragging, clicking or the arrow keys move it.</summary>
+public sealed class UIScrollbar : UIElement
+{
+    private float _value;
+
+    public float Value
+    {
+        get => _value;
+        set => _value = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>How many resting positions (2 for a chooser); 0 means continuous.</summary>
+    public int NumberOfSteps { get; set; } = 2;
+
+    public float HandleSize { get; set; } = 0.5f;
+    public Color TrackColor { get; set; } = new(0.1f, 0.12f, 0.18f, 0.85f);
+    public Color HandleColor { get; set; } = new(0.95f, 0.75f, 0.2f, 1f);
+    public bool Interactable { get; set; } = true;
+    public bool Highlighted { get; internal set; }
+
+    /// <summary>Labels drawn at the two ends (or each step), left to right.</summary>
+    public string[] OptionLabels { get; set; } = Array.Empty<string>();
+
+    /// <summary>Move one resting position left (-1) or right (+1).</summary>
+    public void Nudge(int direction)
+    {
+        if (!Interactable) return;
+        float step = NumberOfSteps > 1 ? 1f / (NumberOfSteps - 1) : 0.1f;
+        Value = Value + direction * step;
+    }
+}

@@ -1,0 +1,160 @@
+using CubeRally.Platform.Input;
+using CubeRally.Platform.Scene;
+
+namespace CubeRally.Platform.UI;
+
+/// <summary>
+/// Pointer and keyboard handling for widgets, run once a frame after input is sampled:
+/// a press on a button clicks it, a press or drag on a scroll bar sets its value, and on
+/// canvases with keyboard navigation the arrows move a highlight and Enter presses.
+/// </summary>
+internal static class UISystem
+{
+    [ThreadStatic] private static List<UIElement>? _scratch;
+    [ThreadStatic] private static List<Canvas>? _canvases;
+
+    private static UIScrollbar? _dragging;
+
+    public static void Process(World world)
+    {
+        var input = world.Input;
+        int w = input.ScreenWidth, h = input.ScreenHeight;
+        var pointer = input.MousePosition;
+        bool pressed = input.MouseLeftDown;
+        if (!pressed && input.TouchCount > 0 && input.Current.TouchCount > 0)
+        {
+            // Scripted touches press widgets as a finger would.
+            for (int i = 0; i < input.Current.TouchCount; i++)
+            {
+                var t = input.Current.Touches[i];
+                if (!WasTouching(input, t.Id)) { pointer = t.Position; pressed = true; break; }
+            }
+        }
+
+        for (int i = 0; i < world.Overlays.Count; i++)
+        {
+            var o = world.Overlays[i];
+            if (!o.Visible) continue;
+            if (pressed) o.Press(pointer.X, pointer.Y);
+            // A full-screen overlay takes every press.
+            return;
+        }
+
+        if (_dragging is not null)
+        {
+            if (!input.MouseLeft || !_dragging.Visible || _dragging.GameObject.IsRemoved) _dragging = null;
+            else SetFromPointer(_dragging, pointer.X, w, h);
+        }
+
+        if (pressed) PointerPress(world, pointer, w, h);
+        KeyboardNavigation(world, input, w, h);
+    }
+
+    private static bool WasTouching(GameInput input, int id)
+    {
+        var prev = input.Previous;
+        for (int i = 0; i < prev.TouchCount; i++) if (prev.Touches[i].Id == id) return true;
+        return false;
+    }
+
+    private static void PointerPress(World world, System.Numerics.Vector2 p, int w, int h)
+    {
+        var list = _scratch ??= new List<UIElement>();
+        list.Clear();
+        world.FindObjectsOfType(list);
+        // Later widgets draw on top, so they get the press first.
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var e = list[i];
+            if (!e.Visible) continue;
+            var rect = e.ScreenRectFor(w, h);
+            if (!rect.Contains(p)) continue;
+            if (e is UIButton b && b.Interactable)
+            {
+                b.Click();
+                break;
+            }
+            if (e is UIScrollbar s && s.Interactable)
+            {
+                _dragging = s;
+                SetFromPointer(s, p.X, w, h);
+                break;
+            }
+        }
+        list.Clear();
+    }
+
+    private static void SetFromPointer(UIScrollbar s, float x, int w, int h)
+    {
+        var r = s.ScreenRectFor(w, h);
+        if (r.Width <= 0f) return;
+        float v = (x - r.X) / r.Width;
+        if (s.NumberOfSteps > 1)
+        {
+            float step = 1f / (s.NumberOfSteps - 1);
+            v = MathF.Round(v / step) * step;
+        }
+        s.Value = v;
+    }
+
+    private static void KeyboardNavigation(World world, GameInput input, int w, int h)
+    {
+        bool up = input.GetKeyDown(Key.Up), down = input.GetKeyDown(Key.Down);
+        bool left = input.GetKeyDown(Key.Left), right = input.GetKeyDown(Key.Right);
+        bool enter = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter);
+        var canvases = _canvases ??= new List<Canvas>();
+        canvases.Clear();
+        world.FindObjectsOfType(canvases);
+        var items = _scratch ??= new List<UIElement>();
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.KeyboardNavigation) continue;
+            items.Clear();
+            canvas.GameObject.GetComponentsInChildren(items);
+            int selected = -1, count = 0;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var e = items[i];
+                bool navigable = e.Visible && (e is UIButton { Interactable: true } || e is UIScrollbar { Interactable: true });
+                if (!navigable)
+                {
+                    SetHighlight(e, false);
+                    items[i] = null!;
+                    continue;
+                }
+                if (IsHighlighted(e) && selected < 0) selected = count;
+                items[count++] = e;
+            }
+            if (count == 0) continue;
+            if (selected < 0) selected = 0;
+            if (up) selected = (selected + count - 1) % count;
+            if (down) selected = (selected + 1) % count;
+            for (int i = 0; i < count; i++) SetHighlight(items[i], i == selected);
+            var current = items[selected];
+            if (current is UIScrollbar bar)
+            {
+                if (left) bar.Nudge(-1);
+                if (right) bar.Nudge(1);
+            }
+            if (enter && current is UIButton button) button.Click();
+        }
+        items.Clear();
+        canvases.Clear();
+    }
+
+    private static bool IsHighlighted(UIElement e) => e switch
+    {
+        UIButton b => b.Highlighted,
+        UIScrollbar s => s.Highlighted,
+        _ => false,
+    };
+
+    private static void SetHighlight(UIElement e, bool on)
+    {
+        if (e is UIButton b) b.Highlighted = on;
+        else if (e is UIScrollbar s) s.Highlighted = on;
+    }
+
+    internal static void Reset() => _dragging = null;
+}
