@@ -28,16 +28,29 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal HookMask Hooks;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected virtual void Awake() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
+
+
+    // The loop calls hooks through these so subclasses in any assembly override them as plain protected.
+    internal void CallAwake() => Awake();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallCollisionEnter(Collision c) => OnCollisionEnter(c);
+    internal void CallCollisionExit(Collision c) => OnCollisionExit(c);
 
     protected GameTime Time => World.Time;
 

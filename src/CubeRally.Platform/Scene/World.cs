@@ -238,7 +238,7 @@ public sealed partial class World
             if (!b.GameObject.ActiveInHierarchy) { i++; continue; }
             _pendingAwake.RemoveAt(i);
             b.Awakened = true;
-            Host.Guard(b, static x => x.Awake());
+            Host.Guard(b, static x => x.CallAwake());
         }
     }
 
@@ -250,7 +250,7 @@ public sealed partial class World
             var b = _behaviours[i];
             if (b.Started || !b.Awakened || !b.IsActiveAndEnabled) continue;
             b.Started = true;
-            Host.Guard(b, static x => x.Start());
+            Host.Guard(b, static x => x.CallStart());
         }
     }
 
@@ -261,7 +261,7 @@ public sealed partial class World
         {
             var b = _behaviours[i];
             if ((b.Hooks & HookMask.FixedUpdate) == 0 || !b.Started || !b.IsActiveAndEnabled) continue;
-            Host.Guard(b, static x => x.FixedUpdate());
+            Host.Guard(b, static x => x.CallFixedUpdate());
         }
     }
 
@@ -272,7 +272,7 @@ public sealed partial class World
         {
             var b = _behaviours[i];
             if ((b.Hooks & HookMask.Update) == 0 || !b.Started || !b.IsActiveAndEnabled) continue;
-            Host.Guard(b, static x => x.Update());
+            Host.Guard(b, static x => x.CallUpdate());
         }
     }
 
@@ -283,7 +283,7 @@ public sealed partial class World
         {
             var b = _behaviours[i];
             if ((b.Hooks & HookMask.LateUpdate) == 0 || !b.Started || !b.IsActiveAndEnabled) continue;
-            Host.Guard(b, static x => x.LateUpdate());
+            Host.Guard(b, static x => x.CallLateUpdate());
         }
     }
 
@@ -297,7 +297,7 @@ public sealed partial class World
             var go = _destroyQueue[i];
             for (int c = 0; c < go.ComponentCount; c++)
             {
-                if (go.GetComponentAt(c) is Behaviour b && b.Awakened) Host.Guard(b, static x => x.OnDestroy());
+                if (go.GetComponentAt(c) is Behaviour b && b.Awakened) Host.Guard(b, static x => x.CallOnDestroy());
             }
         }
         for (int i = 0; i < _destroyQueue.Count; i++) Remove(_destroyQueue[i]);
