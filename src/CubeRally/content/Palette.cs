@@ -14,9 +14,9 @@ public static class Palette
     public static readonly Color Grass = new(0.38f, 0.72f, 0.33f);
     public static readonly Color GrassDark = new(0.26f, 0.55f, 0.25f);
     public static readonly Color Sand = new(0.93f, 0.83f, 0.60f);
+    public static readonly Color Sky = new(0.52f, 0.76f, 0.96f);
     public static readonly Color Water = new(0.16f, 0.50f, 0.78f);
     public static readonly Color Asphalt = new(0.25f, 0.26f, 0.30f);
-    public static readonly Color Sky = new(0.52f, 0.76f, 0.96f);
     public static readonly Color Red = new(0.90f, 0.22f, 0.20f);
     public static readonly Color White = new(0.97f, 0.97f, 0.97f);
 }

@@ -2,15 +2,109 @@ using CubeRally.Platform.Scene;
 
 namespace CubeRally.Shell;
 
-/// <summary>Saved progress and the run-time state shared across scenes.</summary>
+/// <summary>
+/// The one keeper of saved progress: mirrors the stored entries in static fields and writes every
+/// change through to the store at once. Also holds the run-time-only scene, track and day values.
+/// </summary>
 public sealed class KeysManager : Behaviour
 {
+    public const string TutorialKey = "Tutorial";
+    public const string CarIndexKey = "Car Index Key";
+    public const string CarBoughtKey = "Car Bought Key";
+    public const string CarPriceKey = "Car Price Key";
+    public const string SpawnLocationKey = "Spawn Location";
+    public const string CoinsKey = "Coins";
+    public const string BestTimesKey = "Best Times Key";
+    public const string CompletedTracksKey = "Completed Tracks Key";
+
+    public const string DefaultCarBought = "1-0-0-0-0-0-0-0-0";
+    public const string DefaultCarPrice = "50-50-100-100-200-200-200-200-400";
+    public const string NoTime = "59:59:99";
+    public static readonly string DefaultBestTimes = string.Join("-", Enumerable.Repeat(NoTime, 40));
+    public static readonly string DefaultCompletedTracks = string.Join("-", Enumerable.Repeat("0", 40));
+
+    public static int CarIndex;
+    public static string CarBought = "";
+    public static string CarPrice = "";
+    public static string CarColor = "";
+    public static int Coins;
+    public static string BestTime = "";
+    public static string CompletedTracks = "";
+    public static int SpawnLocation;
+    public static int Tutorial;
     public static int SceneIndex;
     public static int TrackIndex;
+    public static bool DayTime;
 
     internal static void ResetStatics()
     {
+        CarIndex = 0;
+        CarBought = "";
+        CarPrice = "";
+        CarColor = "";
+        Coins = 0;
+        BestTime = "";
+        CompletedTracks = "";
+        SpawnLocation = 0;
+        Tutorial = 0;
         SceneIndex = 0;
         TrackIndex = 0;
+        DayTime = false;
+    }
+
+    protected override void Awake()
+    {
+        GetTutorial();
+        GetCarIndex();
+        GetCarBought();
+        GetCarPrice();
+        GetSpawnLocation();
+        GetCoins();
+        GetBestTimes();
+        GetStageComplete();
+        DayNightCycle();
+    }
+
+    public void GetTutorial() => Tutorial = LoadInt(TutorialKey, 0);
+    public void GetCarIndex() => CarIndex = LoadInt(CarIndexKey, 0);
+    public void GetCarBought() => CarBought = LoadString(CarBoughtKey, DefaultCarBought);
+    public void GetCarPrice() => CarPrice = LoadString(CarPriceKey, DefaultCarPrice);
+    public void GetSpawnLocation() => SpawnLocation = LoadInt(SpawnLocationKey, 0);
+    public void GetCoins() => Coins = LoadInt(CoinsKey, 0);
+    public void GetBestTimes() => BestTime = LoadString(BestTimesKey, DefaultBestTimes);
+    public void GetStageComplete() => CompletedTracks = LoadString(CompletedTracksKey, DefaultCompletedTracks);
+
+    public void SetTutorial(int num) { World.Store.SetInt(TutorialKey, num); Tutorial = num; }
+    public void SetCarIndex(int num) { World.Store.SetInt(CarIndexKey, num); CarIndex = num; }
+    public void SetCarBought(string letters) { World.Store.SetString(CarBoughtKey, letters); CarBought = letters; }
+    public void SetSpawnLocation(int num) { World.Store.SetInt(SpawnLocationKey, num); SpawnLocation = num; }
+    public void SetCoins(int num) { World.Store.SetInt(CoinsKey, num); Coins = num; }
+    public void SetBestTime(string letters) { World.Store.SetString(BestTimesKey, letters); BestTime = letters; }
+    public void SetStageComplete(string letters) { World.Store.SetString(CompletedTracksKey, letters); CompletedTracks = letters; }
+
+    public void ResetStageComplete()
+    {
+        World.Store.SetString(CompletedTracksKey, DefaultCompletedTracks);
+        CompletedTracks = World.Store.GetString(CompletedTracksKey);
+    }
+
+    private void DayNightCycle()
+    {
+        int hour = World.WallClock.LocalHour;
+        DayTime = hour >= 6 && hour <= 17;
+    }
+
+    private int LoadInt(string key, int fallback)
+    {
+        var store = World.Store;
+        if (!store.HasKey(key)) store.SetInt(key, fallback);
+        return store.GetInt(key);
+    }
+
+    private string LoadString(string key, string fallback)
+    {
+        var store = World.Store;
+        if (!store.HasKey(key)) store.SetString(key, fallback);
+        return store.GetString(key);
     }
 }

@@ -1,0 +1,18 @@
+using System.Numerics;
+using CubeRally.Platform.Scene;
+using CubeRally.Shell;
+
+namespace CubeRally.Scenes;
+
+/// <summary>Scene 1: the hub world the player drives around between booths.</summary>
+public static class HubScene
+{
+    public static void Build(World world)
+    {
+        SceneBasics.AddKeysManager(world);
+        SceneBasics.AddMainCamera(world, new Vector3(0f, 30f, -14f), new Vector3(65f, 0f, 0f));
+        SceneBasics.AddSun(world, new Vector3(50f, 30f, 0f));
+        FadeLayer.AddTo(world);
+        world.Create("MenuManager").AddComponent<MenuManager>();
+    }
+}
