@@ -1,6 +1,3 @@
-namespace CubeRally;
+using CubeRally.App;
 
-public static class Program
-{
-    public static int Main(string[] args) => 0;
-}
+return CommandLineApp.Run(args, Console.Out, Console.Error);

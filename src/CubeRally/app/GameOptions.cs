@@ -1,0 +1,16 @@
+using CubeRally.Shell;
+
+namespace CubeRally.App;
+
+/// <summary>Puts the run's command-line choices into the game's shared state before the first scene.</summary>
+public static class GameOptions
+{
+    public static void Apply(RunOptions options)
+    {
+        if (options.Track is { } track)
+        {
+            KeysManager.TrackIndex = track;
+            KeysManager.SceneIndex = Scenes.SceneIndex.Stage;
+        }
+    }
+}

@@ -1,0 +1,23 @@
+namespace CubeRally.App;
+
+/// <summary>Everything the command line can ask of one run of the game.</summary>
+public sealed class RunOptions
+{
+    public bool Headless { get; set; }
+    public double? Seconds { get; set; }
+    public string? DataDir { get; set; }
+    public string? ConfigDir { get; set; }
+    public bool Dev { get; set; }
+    public bool LogScenes { get; set; }
+    public string? Screenshot { get; set; }
+    public double? ScreenshotAt { get; set; }
+    public string? InputScript { get; set; }
+    public bool DumpState { get; set; }
+    public int? Track { get; set; }
+    public int? Car { get; set; }
+    public bool Touch { get; set; }
+    public bool Autopilot { get; set; }
+    public int? Seed { get; set; }
+    /// <summary>Open this scene first instead of the loader (the editor, a track).</summary>
+    public int? StartScene { get; set; }
+}

@@ -1,0 +1,23 @@
+using CubeRally.Car;
+using CubeRally.Shell;
+
+namespace CubeRally.App;
+
+/// <summary>The shared state at the end of a run, one "name = value" a line, for scripts and bug reports.</summary>
+public static class StateDump
+{
+    public static void Write(TextWriter output)
+    {
+        output.WriteLine($"Coins = {KeysManager.Coins}");
+        output.WriteLine($"CarIndex = {KeysManager.CarIndex}");
+        output.WriteLine($"CarBought = {KeysManager.CarBought}");
+        output.WriteLine($"SpawnLocation = {KeysManager.SpawnLocation}");
+        output.WriteLine($"Tutorial = {KeysManager.Tutorial}");
+        output.WriteLine($"SceneIndex = {KeysManager.SceneIndex}");
+        output.WriteLine($"TrackIndex = {KeysManager.TrackIndex}");
+        output.WriteLine($"BestTime = {KeysManager.BestTime}");
+        output.WriteLine($"CompletedTracks = {KeysManager.CompletedTracks}");
+        output.WriteLine($"MovePlayer = {CarMove.MovePlayer}");
+        output.WriteLine($"CamState = {CameraController.CamState}");
+    }
+}
