@@ -139,6 +139,25 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>As <see cref="Guard(Behaviour, Action{Behaviour})"/>, with an argument passed through (no closure).</summary>
+    internal void Guard<T>(Behaviour b, T arg, Action<Behaviour, T> hook)
+    {
+        if (!_backends.CatchBehaviourExceptions)
+        {
+            hook(b, arg);
+            return;
+        }
+        try
+        {
+            hook(b, arg);
+        }
+        catch (Exception e)
+        {
+            Errors.Add(e);
+            _backends.ErrorOutput.WriteLine($"error in {b.GetType().Name} on '{b.GameObject.Name}': {e.GetType().Name}: {e.Message}");
+        }
+    }
+
     private void DoLoad()
     {
         int index = _pendingScene;
