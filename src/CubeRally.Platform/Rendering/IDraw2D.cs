@@ -6,6 +6,7 @@ public interface IDraw2D
     int ScreenWidth { get; }
     int ScreenHeight { get; }
     void FillRect(float x, float y, float w, float h, Color color);
+    /// <summary>Text of <paramref name="size"/> pixels: its top-left at (x, y), or its centre there when <paramref name="centered"/>.</summary>
     void DrawText(string text, float x, float y, float size, Color color, bool centered);
     void DrawTexture(Texture texture, float x, float y, float w, float h, Color tint);
 }

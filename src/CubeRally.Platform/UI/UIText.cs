@@ -28,6 +28,9 @@ public sealed class UIText : UIElement, IAlphaTarget
     /// <summary>A dark outline keeps labels readable over any scene.</summary>
     public bool Outline { get; set; } = true;
 
+    /// <summary>Drawn with the bold face (titles, counters).</summary>
+    public bool Bold { get; set; }
+
     /// <summary>Bumped when the text changes, so the renderer rebuilds its native copy only then.</summary>
     public int Version { get; private set; }
 

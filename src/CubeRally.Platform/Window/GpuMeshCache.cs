@@ -1,0 +1,234 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using CubeRally.Platform.Rendering;
+using Raylib = Raylib_cs.Raylib;
+using RMesh = Raylib_cs.Mesh;
+
+namespace CubeRally.Platform.Window;
+
+/// <summary>A mesh on the GPU: one or more raylib meshes (16-bit indices cap a part at 65,535 vertices).</summary>
+internal sealed class GpuMesh
+{
+    public GpuMesh(GpuMeshCache owner, Mesh source)
+    {
+        Owner = owner;
+        Source = source;
+    }
+
+    public GpuMeshCache Owner { get; }
+    public Mesh Source { get; }
+    public RMesh[] Parts = Array.Empty<RMesh>();
+    public int PartCount;
+    public Vector3 BoundsCenter;
+    public float BoundsRadius;
+    public long LastUsedFrame;
+
+    /// <summary>Vertex and index capacity of the single indexed part, for in-place updates of dynamic meshes.</summary>
+    public int VertexCapacity;
+    public int IndexCapacity;
+}
+
+/// <summary>
+/// Uploads game meshes once and keeps them; a mesh whose version changed is updated in place
+/// when it still fits its buffers, else uploaded again. Meshes left unused for a while are freed.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private const int MaxVerticesPerPart = 65535;
+    private const int TrianglesPerChunk = 21845;
+    private const long EvictAfterFrames = 600;
+
+    private readonly List<GpuMesh> _all = new();
+    private long _frame;
+
+    public int Count => _all.Count;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 300 != 0) return;
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var g = _all[i];
+            if (_frame - g.LastUsedFrame < EvictAfterFrames) continue;
+            Free(g);
+            if (ReferenceEquals(g.Source.BackendData, g))
+            {
+                g.Source.BackendData = null;
+                g.Source.BackendVersion = -1;
+            }
+            _all.RemoveAt(i);
+        }
+    }
+
+    /// <summary>The GPU copy of <paramref name="mesh"/>, uploaded or refreshed as needed; null for an empty mesh.</summary>
+    public GpuMesh? Get(Mesh mesh)
+    {
+        var g = mesh.BackendData as GpuMesh;
+        if (g is null || g.Owner != this)
+        {
+            if (mesh.IndexCount <= 0 || mesh.Vertices.Length == 0) return null;
+            g = new GpuMesh(this, mesh);
+            _all.Add(g);
+            mesh.BackendData = g;
+            mesh.BackendVersion = -1;
+        }
+        g.LastUsedFrame = _frame;
+        if (mesh.BackendVersion != mesh.Version)
+        {
+            Refresh(g, mesh);
+            mesh.BackendVersion = mesh.Version;
+        }
+        return g.PartCount > 0 ? g : null;
+    }
+
+    private void Refresh(GpuMesh g, Mesh mesh)
+    {
+        ComputeBounds(g, mesh);
+        int indexCount = Math.Min(mesh.IndexCount, mesh.Indices.Length) / 3 * 3;
+        if (g.PartCount == 1 && mesh.Dynamic && g.VertexCapacity == mesh.Vertices.Length && g.IndexCapacity >= indexCount && g.IndexCapacity > 0)
+        {
+            UpdateInPlace(ref g.Parts[0], mesh, indexCount);
+            return;
+        }
+        Free(g);
+        if (indexCount == 0) return;
+        if (mesh.Vertices.Length <= MaxVerticesPerPart) UploadIndexed(g, mesh, indexCount);
+        else UploadChunked(g, mesh, indexCount);
+    }
+
+    private static void UploadIndexed(GpuMesh g, Mesh mesh, int indexCount)
+    {
+        int vc = mesh.Vertices.Length;
+        // A dynamic mesh gets index room for its whole index array so it can grow without a new upload.
+        int capacity = mesh.Dynamic ? Math.Max(indexCount, mesh.Indices.Length / 3 * 3) : indexCount;
+        var m = new RMesh { VertexCount = vc, TriangleCount = indexCount / 3 };
+        AllocateBuffers(ref m, vc, capacity);
+        FillVertices(ref m, mesh, 0, vc);
+        for (int i = 0; i < capacity; i++) m.Indices[i] = i < indexCount ? (ushort)mesh.Indices[i] : (ushort)0;
+        Raylib.UploadMesh(ref m, mesh.Dynamic);
+        EnsureParts(g, 1);
+        g.Parts[0] = m;
+        g.PartCount = 1;
+        g.VertexCapacity = vc;
+        g.IndexCapacity = capacity;
+    }
+
+    /// <summary>Large meshes (a merged ground) go up as unindexed chunks of whole triangles.</summary>
+    private static void UploadChunked(GpuMesh g, Mesh mesh, int indexCount)
+    {
+        int triangles = indexCount / 3;
+        int chunks = (triangles + TrianglesPerChunk - 1) / TrianglesPerChunk;
+        EnsureParts(g, chunks);
+        for (int c = 0; c < chunks; c++)
+        {
+            int firstTri = c * TrianglesPerChunk;
+            int tris = Math.Min(TrianglesPerChunk, triangles - firstTri);
+            int vc = tris * 3;
+            var m = new RMesh { VertexCount = vc, TriangleCount = tris };
+            AllocateBuffers(ref m, vc, 0);
+            for (int k = 0; k < vc; k++)
+            {
+                int src = mesh.Indices[firstTri * 3 + k];
+                WriteVertex(ref m, k, mesh, src);
+            }
+            Raylib.UploadMesh(ref m, false);
+            g.Parts[c] = m;
+        }
+        g.PartCount = chunks;
+        g.VertexCapacity = 0;
+        g.IndexCapacity = 0;
+    }
+
+    private static void UpdateInPlace(ref RMesh m, Mesh mesh, int indexCount)
+    {
+        int vc = mesh.Vertices.Length;
+        FillVertices(ref m, mesh, 0, vc);
+        for (int i = 0; i < indexCount; i++) m.Indices[i] = (ushort)mesh.Indices[i];
+        m.TriangleCount = indexCount / 3;
+        Raylib.UpdateMeshBuffer(m, 0, m.Vertices, vc * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, vc * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, 2, m.Normals, vc * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, 3, m.Colors, vc * 4, 0);
+        if (indexCount > 0) Raylib.UpdateMeshBuffer(m, 6, m.Indices, indexCount * sizeof(ushort), 0);
+    }
+
+    private static void AllocateBuffers(ref RMesh m, int vertexCount, int indexCount)
+    {
+        m.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(vertexCount * 3 * sizeof(float)));
+        m.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(vertexCount * 2 * sizeof(float)));
+        m.Normals = (float*)NativeMemory.AllocZeroed((nuint)(vertexCount * 3 * sizeof(float)));
+        m.Colors = (byte*)NativeMemory.AllocZeroed((nuint)(vertexCount * 4));
+        m.Indices = indexCount > 0 ? (ushort*)NativeMemory.AllocZeroed((nuint)(indexCount * sizeof(ushort))) : null;
+    }
+
+    private static void FillVertices(ref RMesh m, Mesh mesh, int start, int count)
+    {
+        for (int k = start; k < start + count; k++) WriteVertex(ref m, k, mesh, k);
+    }
+
+    private static void WriteVertex(ref RMesh m, int dst, Mesh mesh, int src)
+    {
+        var p = mesh.Vertices[src];
+        m.Vertices[dst * 3] = p.X;
+        m.Vertices[dst * 3 + 1] = p.Y;
+        m.Vertices[dst * 3 + 2] = p.Z;
+        var n = src < mesh.Normals.Length ? mesh.Normals[src] : Vector3.UnitY;
+        m.Normals[dst * 3] = n.X;
+        m.Normals[dst * 3 + 1] = n.Y;
+        m.Normals[dst * 3 + 2] = n.Z;
+        var uv = src < mesh.Uvs.Length ? mesh.Uvs[src] : Vector2.Zero;
+        m.TexCoords[dst * 2] = uv.X;
+        m.TexCoords[dst * 2 + 1] = uv.Y;
+        var c = src < mesh.Colors.Length ? mesh.Colors[src] : Color.White;
+        m.Colors[dst * 4] = ToByte(c.R);
+        m.Colors[dst * 4 + 1] = ToByte(c.G);
+        m.Colors[dst * 4 + 2] = ToByte(c.B);
+        m.Colors[dst * 4 + 3] = ToByte(c.A);
+    }
+
+    private static void ComputeBounds(GpuMesh g, Mesh mesh)
+    {
+        var (min, max) = mesh.Bounds();
+        g.BoundsCenter = (min + max) * 0.5f;
+        g.BoundsRadius = (max - min).Length() * 0.5f;
+    }
+
+    private static void EnsureParts(GpuMesh g, int n)
+    {
+        if (g.Parts.Length < n) g.Parts = new RMesh[n];
+    }
+
+    private static void Free(GpuMesh g)
+    {
+        // UnloadMesh frees the CPU-side arrays with the allocator raylib was built with, so free ours first.
+        for (int i = 0; i < g.PartCount; i++)
+        {
+            ref var m = ref g.Parts[i];
+            NativeMemory.Free(m.Vertices); m.Vertices = null;
+            NativeMemory.Free(m.TexCoords); m.TexCoords = null;
+            NativeMemory.Free(m.Normals); m.Normals = null;
+            NativeMemory.Free(m.Colors); m.Colors = null;
+            NativeMemory.Free(m.Indices); m.Indices = null;
+            Raylib.UnloadMesh(m);
+            m = default;
+        }
+        g.PartCount = 0;
+    }
+
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var g in _all)
+        {
+            Free(g);
+            if (ReferenceEquals(g.Source.BackendData, g))
+            {
+                g.Source.BackendData = null;
+                g.Source.BackendVersion = -1;
+            }
+        }
+        _all.Clear();
+    }
+}

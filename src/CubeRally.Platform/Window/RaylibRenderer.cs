@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using CubeRally.Platform.Host;
+using CubeRally.Platform.Scene;
+using Raylib = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace CubeRally.Platform.Window;
+
+/// <summary>
+/// The desktop window's renderer: the 3D scene from the main camera, then the canvases,
+/// then the overlays. Owns the window; disposing it closes the window.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly FontSet _fonts;
+    private readonly SceneDrawer _scene;
+    private readonly UIDrawer _ui;
+    private readonly RaylibDraw2D _draw2D;
+    private readonly Stopwatch _watch = new();
+    private World? _last;
+    private bool _disposed;
+
+    internal RaylibRenderer()
+    {
+        _fonts = new FontSet();
+        _scene = new SceneDrawer(_meshes, _textures);
+        _ui = new UIDrawer(_fonts, _textures);
+        _draw2D = new RaylibDraw2D(_fonts, _textures);
+    }
+
+    public bool CloseRequested { get; private set; }
+    public int ScreenWidth => Math.Max(1, Raylib.GetScreenWidth());
+    public int ScreenHeight => Math.Max(1, Raylib.GetScreenHeight());
+
+    /// <summary>False when the TTF font files were missing and the built-in font is drawn instead.</summary>
+    public bool HasTrueTypeFont => _fonts.HasTrueType;
+
+    /// <summary>Milliseconds the last frame spent building draw calls (CPU side, up to the buffer swap).</summary>
+    public double LastDrawMilliseconds { get; private set; }
+    public int LastDrawCalls => _scene.DrawCalls;
+    public int LastTriangles => _scene.Triangles;
+
+    public void Render(World world)
+    {
+        if (_disposed) return;
+        _last = world;
+        Raylib.BeginDrawing();
+        DrawWorld(world);
+        Raylib.EndDrawing();
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
+    }
+
+    private void DrawWorld(World world)
+    {
+        _watch.Restart();
+        _meshes.BeginFrame();
+        int w = ScreenWidth, h = ScreenHeight;
+        var cam = world.MainCamera;
+        var bg = cam is not null && !cam.GameObject.IsRemoved ? cam.Background : Rendering.Color.Black;
+        Raylib.ClearBackground(new RColor(GpuMeshCache.ToByte(bg.R), GpuMeshCache.ToByte(bg.G), GpuMeshCache.ToByte(bg.B), (byte)255));
+        _scene.Draw(world, w, h);
+        _ui.Draw(world, w, h);
+        var overlays = world.Overlays;
+        if (overlays.Count > 0)
+        {
+            _draw2D.ScreenWidth = w;
+            _draw2D.ScreenHeight = h;
+            for (int i = 0; i < overlays.Count; i++)
+            {
+                if (overlays[i].Visible) overlays[i].Draw(_draw2D);
+            }
+        }
+        LastDrawMilliseconds = _watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Draws the last world once more and saves it as a PNG. The back buffer is undefined after a
+    /// swap on some drivers, so the picture is read from a fresh frame before it is shown.
+    /// </summary>
+    public void Screenshot(string path)
+    {
+        if (_disposed) return;
+        string full = Path.GetFullPath(path);
+        try
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot write the screenshot {full}: {e.Message}");
+            return;
+        }
+        Raylib.BeginDrawing();
+        if (_last is not null) DrawWorld(_last);
+        else Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        // 2D shapes wait in raylib's batch until it is flushed; the picture must include them.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        if (!Raylib.ExportImage(image, full)) Console.Error.WriteLine($"cannot write the screenshot {full}");
+        Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _scene.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using CubeRally.Platform.Rendering;
+using CubeRally.Platform.Scene;
+using Raylib = Raylib_cs.Raylib;
+using Raymath = Raylib_cs.Raymath;
+using Rlgl = Raylib_cs.Rlgl;
+using RMaterial = Raylib_cs.Material;
+using RColor = Raylib_cs.Color;
+
+namespace CubeRally.Platform.Window;
+
+/// <summary>
+/// The 3D pass. The game's world is left-handed (+X right, +Y up, +Z forward) and GL is
+/// right-handed, so the view matrix mirrors X: models, lights and fog stay in game
+/// coordinates, right in the game is right on screen, and the mirror flips the winding,
+/// which is why the pass culls front faces in GL's terms.
+/// </summary>
+internal sealed unsafe class SceneDrawer : IDisposable
+{
+    private readonly LitShader _shader;
+    private readonly GpuMeshCache _meshes;
+    private readonly GpuTextureCache _textures;
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<Light> _lights = new();
+    private RMaterial _material;
+    private readonly Raylib_cs.Texture2D _white;
+
+    public SceneDrawer(GpuMeshCache meshes, GpuTextureCache textures)
+    {
+        _meshes = meshes;
+        _textures = textures;
+        _shader = new LitShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _white = _material.Maps[0].Texture;
+    }
+
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+
+    public void Draw(World world, int width, int height)
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        var cam = world.MainCamera;
+        if (cam is null || cam.GameObject.IsRemoved || !cam.GameObject.ActiveInHierarchy || width <= 0 || height <= 0) return;
+
+        var ct = cam.Transform;
+        Vector3 eye = ct.Position, forward = ct.Forward, up = ct.Up, right = ct.Right;
+        float near = MathF.Max(0.01f, cam.Near), far = MathF.Max(near + 0.1f, cam.Far);
+        float aspect = width / (float)height;
+        float halfV = Math.Clamp(cam.FieldOfView, 1f, 170f) * 0.5f * MathF.PI / 180f;
+        float halfH = MathF.Atan(MathF.Tan(halfV) * aspect);
+
+        SetupLights(world, eye);
+        BeginCamera(eye, forward, up, near, far, aspect, halfV);
+        Rlgl.SetCullFace(0);
+
+        _renderers.Clear();
+        _transparent.Clear();
+        world.FindObjectsOfType(_renderers);
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.Enabled || r.Mesh is null) continue;
+            if (r.Material is { } m && m.Color.A < 0.999f)
+            {
+                _transparent.Add(r);
+                continue;
+            }
+            DrawRenderer(r, eye, forward, up, right, near, far, halfV, halfH);
+        }
+        if (_transparent.Count > 0)
+        {
+            // Blended surfaces after the solid ones, without writing depth, so they never hide each other's background.
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i], eye, forward, up, right, near, far, halfV, halfH);
+            Rlgl.EnableDepthMask();
+        }
+        _renderers.Clear();
+        _transparent.Clear();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    private static void BeginCamera(Vector3 eye, Vector3 forward, Vector3 up, float near, float far, float aspect, float halfV)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        double top = near * Math.Tan(halfV), rightEdge = top * aspect;
+        Rlgl.Frustum(-rightEdge, rightEdge, -top, top, near, far);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var m = new Vector3(-1f, 1f, 1f);
+        Matrix4x4 view = Raymath.MatrixLookAt(eye * m, (eye + forward) * m, up * m);
+        Rlgl.MultMatrixf(view);
+        Rlgl.MultMatrixf(Raymath.MatrixScale(-1f, 1f, 1f));
+        Rlgl.EnableDepthTest();
+    }
+
+    private void SetupLights(World world, Vector3 eye)
+    {
+        _lights.Clear();
+        world.FindObjectsOfType(_lights);
+        Vector3 dir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), color = Vector3.Zero;
+        if (_lights.Count > 0)
+        {
+            var l = _lights[0];
+            dir = l.Transform.Forward;
+            float k = MathF.Max(0f, l.Intensity);
+            color = new Vector3(l.Color.R * k, l.Color.G * k, l.Color.B * k);
+        }
+        _lights.Clear();
+        var rs = world.RenderSettings;
+        var ambient = new Vector3(rs.Ambient.R, rs.Ambient.G, rs.Ambient.B);
+        var fogColor = new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B);
+        var fogParams = new Vector3(rs.FogStart, rs.FogEnd, rs.Fog ? 1f : 0f);
+        _shader.SetFrame(dir, color, ambient, eye, fogColor, fogParams);
+    }
+
+    private void DrawRenderer(MeshRenderer r, Vector3 eye, Vector3 forward, Vector3 up, Vector3 right, float near, float far, float halfV, float halfH)
+    {
+        var gpu = _meshes.Get(r.Mesh!);
+        if (gpu is null) return;
+        var t = r.Transform;
+        Matrix4x4 model = t.LocalToWorld;
+
+        // Sphere against the view frustum: skip what cannot be seen.
+        Vector3 center = Vector3.Transform(gpu.BoundsCenter, model);
+        var s = t.LossyScale;
+        float radius = gpu.BoundsRadius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        Vector3 v = center - eye;
+        float z = Vector3.Dot(v, forward);
+        if (z + radius < near || z - radius > far) return;
+        float y = MathF.Abs(Vector3.Dot(v, up)), x = MathF.Abs(Vector3.Dot(v, right));
+        if (y * MathF.Cos(halfV) - z * MathF.Sin(halfV) > radius) return;
+        if (x * MathF.Cos(halfH) - z * MathF.Sin(halfH) > radius) return;
+
+        var mat = r.Material;
+        var c = mat?.Color ?? Color.White;
+        _material.Maps[0].Color = new RColor(GpuMeshCache.ToByte(c.R), GpuMeshCache.ToByte(c.G), GpuMeshCache.ToByte(c.B), GpuMeshCache.ToByte(c.A));
+        _material.Maps[0].Texture = mat?.Texture is { } tex ? _textures.Get(tex) : _white;
+        _shader.SetSurface(mat?.Emission ?? 0f, mat?.Unlit ?? false);
+        // raylib keeps matrices column-major in the same struct: hand it the transpose.
+        Matrix4x4 rl = Matrix4x4.Transpose(model);
+        for (int p = 0; p < gpu.PartCount; p++)
+        {
+            Raylib.DrawMesh(gpu.Parts[p], _material, rl);
+            DrawCalls++;
+            Triangles += gpu.Parts[p].TriangleCount;
+        }
+    }
+
+    public void Dispose()
+    {
+        _material.Maps[0].Texture = _white;
+        _shader.Dispose();
+        // The material's map array belongs to raylib; its shader is ours and already gone.
+        Raylib.MemFree(_material.Maps);
+    }
+}
