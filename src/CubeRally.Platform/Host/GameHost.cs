@@ -69,6 +69,7 @@ public sealed class GameHost : IDisposable
         }
         World.Input.Sample(_backends.Input, time.TimeAsDouble);
         UI.UISystem.Process(World);
+        World.Input.Captured = World.HasVisibleOverlay;
 
         _accumulator += dt;
         float step = time.FixedDeltaTime;

@@ -14,22 +14,32 @@ public sealed class GameInput
     private readonly TouchPoint[] _touches = new TouchPoint[10];
     private int _touchCount;
 
+    /// <summary>
+    /// Set by the host while a full-screen overlay (the advert) is up: the game then sees no keys,
+    /// buttons or touches, so a key that closes the advert does not also pause or drive.
+    /// </summary>
+    public bool Captured { get; internal set; }
+
     public int ScreenWidth => _now.ScreenWidth;
     public int ScreenHeight => _now.ScreenHeight;
     public Vector2 MousePosition => _now.MousePosition;
     public float Wheel => _now.Wheel;
 
-    public bool GetKey(Key key) => _now.Keys[(int)key];
+    public bool GetKey(Key key) => !Captured && _now.Keys[(int)key];
 
-    public bool GetKeyDown(Key key) => _now.Keys[(int)key] && !_before.Keys[(int)key];
+    public bool GetKeyDown(Key key) => !Captured && RawKeyDown(key);
 
-    public bool GetKeyUp(Key key) => !_now.Keys[(int)key] && _before.Keys[(int)key];
+    public bool GetKeyUp(Key key) => !Captured && !_now.Keys[(int)key] && _before.Keys[(int)key];
+
+    /// <summary>Pressed this frame, whether or not an overlay holds the input (for the overlay itself).</summary>
+    internal bool RawKeyDown(Key key) => _now.Keys[(int)key] && !_before.Keys[(int)key];
 
     /// <summary>Any key or mouse button held.</summary>
     public bool AnyKey
     {
         get
         {
+            if (Captured) return false;
             if (_now.MouseLeft || _now.MouseRight || _now.MouseMiddle) return true;
             var keys = _now.Keys;
             for (int i = 1; i < keys.Length; i++) if (keys[i]) return true;
@@ -41,18 +51,19 @@ public sealed class GameInput
     {
         get
         {
+            if (Captured) return false;
             if ((_now.MouseLeft && !_before.MouseLeft) || (_now.MouseRight && !_before.MouseRight)) return true;
             for (int i = 1; i < _now.Keys.Length; i++) if (_now.Keys[i] && !_before.Keys[i]) return true;
             return false;
         }
     }
 
-    public bool MouseLeft => _now.MouseLeft;
-    public bool MouseLeftDown => _now.MouseLeft && !_before.MouseLeft;
-    public bool MouseLeftUp => !_now.MouseLeft && _before.MouseLeft;
-    public bool MouseRight => _now.MouseRight;
+    public bool MouseLeft => !Captured && _now.MouseLeft;
+    public bool MouseLeftDown => !Captured && _now.MouseLeft && !_before.MouseLeft;
+    public bool MouseLeftUp => !Captured && !_now.MouseLeft && _before.MouseLeft;
+    public bool MouseRight => !Captured && _now.MouseRight;
 
-    public int TouchCount => _touchCount;
+    public int TouchCount => Captured ? 0 : _touchCount;
 
     public TouchPoint GetTouch(int index) => _touches[index];
 
@@ -63,6 +74,8 @@ public sealed class GameInput
     internal void Sample(IInputSource source, double time)
     {
         _before.CopyFrom(_now);
+        // The UI sees the frame first; the host captures it again once it knows an overlay is up.
+        Captured = false;
         _now.Wheel = 0f;
         source.Sample(_now, time);
         BuildTouches();

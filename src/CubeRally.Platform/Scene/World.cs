@@ -76,6 +76,16 @@ public sealed partial class World
 
     public void RemoveOverlay(IScreenOverlay overlay) => _overlays.Remove(overlay);
 
+    /// <summary>A full-screen overlay is up; it takes the frame's input.</summary>
+    public bool HasVisibleOverlay
+    {
+        get
+        {
+            for (int i = 0; i < _overlays.Count; i++) if (_overlays[i].Visible) return true;
+            return false;
+        }
+    }
+
     // ---- scenes and application ----
 
     /// <summary>Replace the current scene with scene <paramref name="buildIndex"/> at the start of the next frame.</summary>
