@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace CubeRally.Tracks;
+
+/// <summary>A pose on the track in the track's frame (the start marker at the origin facing +Z). Angles in degrees.</summary>
+/// <param name="Pitch">Positive pitch looks downhill, as a pitch of p looks along (0, -sin p, cos p).</param>
+public readonly record struct TrackPose(Vector3 Position, float Yaw, float Pitch)
+{
+    public Vector3 Forward
+    {
+        get
+        {
+            float yaw = Yaw * MathF.PI / 180f, pitch = Pitch * MathF.PI / 180f;
+            return new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), -MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch));
+        }
+    }
+}
+
+/// <summary>One placed piece: its number, its shape, and where it enters and leaves.</summary>
+public sealed record LaidPiece(int Index, int Number, PieceKind Kind, GridPose Grid, TrackPose Entry, TrackPose Exit, int FirstPathPoint);
+
+/// <summary>Two pieces whose roads run through each other.</summary>
+public readonly record struct PieceOverlap(int First, int Second);
+
+/// <summary>Everything a track's code says about its shape, worked out without a scene.</summary>
+public sealed class TrackLayout
+{
+    /// <summary>Spacing of the centre path's points, in world units (about).</summary>
+    public const float PathSpacing = 1f;
+
+    public required IReadOnlyList<LaidPiece> Pieces { get; init; }
+
+    /// <summary>Points along the centre of the road, in driving order, from the first entry to the last exit.</summary>
+    public required IReadOnlyList<Vector3> Path { get; init; }
+
+    /// <summary>The last exit meets the first entry with the same heading and height.</summary>
+    public required bool Closed { get; init; }
+
+    public required IReadOnlyList<PieceOverlap> Overlaps { get; init; }
+
+    /// <summary>Length of the centre path, in world units.</summary>
+    public required float Length { get; init; }
+
+    /// <summary>Set when the code stopped at a bad token; the pieces before it are laid.</summary>
+    public TrackCodeError? Error { get; init; }
+
+    public bool Ok => Error is null && Overlaps.Count == 0;
+
+    /// <summary>Lays a code with the game's own pieces.</summary>
+    public static TrackLayout FromCode(string? code) => FromCode(code, PieceCatalogue.Kinds);
+
+    public static TrackLayout FromCode(string? code, IReadOnlyList<PieceKind> kinds)
+    {
+        var parse = TrackCodeParser.Parse(code, kinds.Count);
+        return FromPieces(parse.Pieces, kinds, parse.Error);
+    }
+
+    public static TrackLayout FromPieces(IReadOnlyList<int> numbers, IReadOnlyList<PieceKind> kinds, TrackCodeError? error = null)
+    {
+        var pieces = new List<LaidPiece>(numbers.Count);
+        var path = new List<Vector3>();
+        var grid = GridPose.Start;
+        float length = 0f;
+        for (int i = 0; i < numbers.Count; i++)
+        {
+            var kind = kinds[numbers[i]];
+            var next = kind.Exit(grid);
+            int first = path.Count;
+            int steps = Math.Max(2, (int)MathF.Ceiling(kind.PlanLength / PathSpacing));
+            // Pieces share their joining point: each adds its own points after the first piece's entry.
+            for (int s = i == 0 ? 0 : 1; s <= steps; s++)
+                path.Add(ToWorld(grid, kind.Sample(s / (float)steps).Position));
+            for (int p = Math.Max(first, 1); p < path.Count; p++)
+                length += Vector3.Distance(path[p - 1], path[p]);
+            pieces.Add(new LaidPiece(i, numbers[i], kind, grid, PoseOf(grid, kind.Sample(0f)), PoseOf(grid, kind.Sample(1f)), i == 0 ? 0 : first - 1));
+            grid = next;
+        }
+        bool closed = pieces.Count > 0 && grid == GridPose.Start;
+        return new TrackLayout
+        {
+            Pieces = pieces,
+            Path = path,
+            Closed = closed,
+            Overlaps = FindOverlaps(pieces, kinds, closed),
+            Length = length,
+            Error = error,
+        };
+    }
+
+    /// <summary>A point of a piece's frame, placed on the track.</summary>
+    public static Vector3 ToWorld(GridPose grid, Vector3 local)
+    {
+        float yaw = TrackGrid.Yaw(grid.Heading) * MathF.PI / 180f;
+        float sin = MathF.Round(MathF.Sin(yaw)), cos = MathF.Round(MathF.Cos(yaw));
+        return new Vector3(
+            grid.X * TrackGrid.Cell + local.X * cos + local.Z * sin,
+            grid.Height + local.Y,
+            grid.Z * TrackGrid.Cell - local.X * sin + local.Z * cos);
+    }
+
+    private static TrackPose PoseOf(GridPose grid, PathPoint point) =>
+        new(ToWorld(grid, point.Position), Wrap(TrackGrid.Yaw(grid.Heading) + point.Yaw), -MathF.Atan(point.Slope) * 180f / MathF.PI);
+
+    private static float Wrap(float degrees) => ((degrees % 360f) + 360f) % 360f;
+
+    /// <summary>
+    /// Pieces that come closer than the road's clearance without enough headroom between them. Pieces that follow
+    /// each other meet by design, so only pieces further apart in the chain count (and the last and first of a circuit
+    /// meet too).
+    /// </summary>
+    private static List<PieceOverlap> FindOverlaps(List<LaidPiece> pieces, IReadOnlyList<PieceKind> kinds, bool closed)
+    {
+        var found = new List<PieceOverlap>();
+        if (pieces.Count < 3) return found;
+        const float bin = TrackGrid.Clearance;
+        var bins = new Dictionary<(int, int), List<(Vector3 P, int Piece)>>();
+        var seen = new HashSet<(int, int)>();
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            // Sample densely enough that no stretch of road slips between two samples of another.
+            int steps = Math.Max(2, (int)MathF.Ceiling(piece.Kind.PlanLength / 2f));
+            for (int s = 0; s <= steps; s++)
+            {
+                var p = ToWorld(piece.Grid, piece.Kind.Sample(s / (float)steps).Position);
+                int bx = (int)MathF.Floor(p.X / bin), bz = (int)MathF.Floor(p.Z / bin);
+                for (int ox = -1; ox <= 1; ox++)
+                    for (int oz = -1; oz <= 1; oz++)
+                    {
+                        if (!bins.TryGetValue((bx + ox, bz + oz), out var list)) continue;
+                        foreach (var (q, j) in list)
+                        {
+                            if (i - j <= 1 || (closed && j == 0 && i == pieces.Count - 1)) continue;
+                            float dx = p.X - q.X, dz = p.Z - q.Z;
+                            if (dx * dx + dz * dz < TrackGrid.Clearance * TrackGrid.Clearance
+                                && MathF.Abs(p.Y - q.Y) < TrackGrid.Headroom && seen.Add((j, i)))
+                                found.Add(new PieceOverlap(j, i));
+                        }
+                    }
+                if (!bins.TryGetValue((bx, bz), out var own)) bins[(bx, bz)] = own = new List<(Vector3, int)>();
+                own.Add((p, i));
+            }
+        }
+        found.Sort((a, b) => a.First != b.First ? a.First.CompareTo(b.First) : a.Second.CompareTo(b.Second));
+        return found;
+    }
+}
