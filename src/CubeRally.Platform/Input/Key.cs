@@ -13,6 +13,8 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     Minus, Equals, Period, Comma, Slash,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The key of the grave accent character, left of 1 on most layouts.</summary>
+    Backquote,
     Count,
 }
 
@@ -67,6 +69,8 @@ public static class KeyNames
         for (int i = 1; i < (int)Key.Count; i++) d[names[i]] = (Key)i;
         d["return"] = Key.Enter;
         d["esc"] = Key.Escape;
+        d["`"] = Key.Backquote;
+        d["grave"] = Key.Backquote;
         d["keypad enter"] = Key.KeypadEnter;
         for (int i = 0; i <= 9; i++) d["keypad " + i] = Key.Keypad0 + i;
         d["keypad +"] = Key.KeypadPlus;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CubeRally.Platform.Scene;
+using CubeRally.Tracks;
 
 namespace CubeRally.Scenes;
 
@@ -12,5 +13,6 @@ public static class StageScene
         SceneBasics.AddMainCamera(world, new Vector3(0f, 30f, -14f), new Vector3(65f, 0f, 0f));
         SceneBasics.AddSun(world, new Vector3(50f, 30f, 0f));
         FadeLayer.AddTo(world);
+        StageTrack.AddTo(world);
     }
 }

@@ -1,0 +1,23 @@
+using System.Numerics;
+using CubeRally.Platform.Scene;
+
+namespace CubeRally.Tracks;
+
+/// <summary>What a stage needs to lay its track: the catalogue, the start marker and the builder with every template.</summary>
+public static class StageTrack
+{
+    /// <summary>The start marker's pose: the track's frame is the world's, so layouts need no conversion.</summary>
+    public static readonly Vector3 StartPosition = Vector3.Zero;
+    public static readonly Quaternion StartRotation = Quaternion.Identity;
+
+    public static TrackManager AddTo(World world)
+    {
+        world.Create("TrackCodes").AddComponent<TrackCodes>();
+        var start = world.Create(PieceTemplates.EndName);
+        start.Transform.Position = StartPosition;
+        start.Transform.Rotation = StartRotation;
+        var manager = world.Create("TrackManager").AddComponent<TrackManager>();
+        manager.TrackLings = PieceTemplates.CreateList();
+        return manager;
+    }
+}

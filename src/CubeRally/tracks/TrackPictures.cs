@@ -1,0 +1,94 @@
+using CubeRally.Platform.Rendering;
+
+namespace CubeRally.Tracks;
+
+/// <summary>
+/// Top-down pictures of tracks drawn from their layouts: the road on a clean background, north (+Z) up,
+/// raised road in its own colour, the start marked green with a pointer along the driving direction and the
+/// finish of a point-to-point stage marked red.
+/// </summary>
+public static class TrackPictures
+{
+    public const int Size = 256;
+
+    public static readonly Color Background = new(0.93f, 0.95f, 0.91f);
+    public static readonly Color Outline = new(0.20f, 0.23f, 0.26f);
+    public static readonly Color Road = new(0.47f, 0.50f, 0.54f);
+    public static readonly Color Raised = new(0.84f, 0.59f, 0.25f);
+    public static readonly Color StartMark = new(0.18f, 0.66f, 0.32f);
+    public static readonly Color FinishMark = new(0.82f, 0.24f, 0.23f);
+
+    private static readonly Texture?[] Cache = new Texture?[BuiltInTrackCodes.Count];
+    private static Texture? _blank;
+
+    /// <summary>The picture of built-in track <paramref name="trackIndex"/>, drawn once; a blank card for an index without a code.</summary>
+    public static Texture Get(int trackIndex)
+    {
+        lock (Cache)
+        {
+            if ((uint)trackIndex >= (uint)Cache.Length)
+            {
+                if (_blank is null)
+                {
+                    _blank = new Texture("Track none", Size, Size);
+                    _blank.Fill(Background);
+                }
+                return _blank;
+            }
+            return Cache[trackIndex] ??= Draw(TrackLayout.ForTrack(trackIndex), Size, $"Track {trackIndex}");
+        }
+    }
+
+    public static Texture Draw(TrackLayout layout, int size = Size, string name = "Track")
+    {
+        var picture = new Texture(name, size, size);
+        picture.Fill(Background);
+        var path = layout.Path;
+        if (path.Count < 2) return picture;
+
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        for (int i = 0; i < path.Count; i++)
+        {
+            var p = path[i].Position;
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
+        }
+        float margin = size * 0.08f;
+        float span = MathF.Max(MathF.Max(maxX - minX, maxZ - minZ), TrackGrid.Cell) + 2f * PieceMeshes.HalfWidth;
+        float scale = (size - 2f * margin) / span;
+        float offX = (size - (maxX - minX) * scale) / 2f, offY = (size - (maxZ - minZ) * scale) / 2f;
+        (float X, float Y) Map(int i) => (offX + (path[i].Position.X - minX) * scale, size - offY - (path[i].Position.Z - minZ) * scale);
+
+        float road = MathF.Max(1.5f, PieceMeshes.HalfWidth * scale);
+        float outline = road + MathF.Max(1f, PieceMeshes.WallThickness * 2f * scale);
+
+        // Lower road first, a band of height at a time, so a bridge is drawn over the road it crosses.
+        int lowest = int.MaxValue, highest = int.MinValue;
+        var band = new int[path.Count];
+        for (int i = 0; i < path.Count; i++)
+        {
+            band[i] = (int)MathF.Round(path[i].Position.Y / TrackGrid.Level);
+            lowest = Math.Min(lowest, band[i]);
+            highest = Math.Max(highest, band[i]);
+        }
+        for (int b = lowest; b <= highest; b++)
+        {
+            for (int i = 0; i < path.Count; i++)
+                if (band[i] == b) { var (x, y) = Map(i); picture.FillCircle(x, y, outline, Outline); }
+            for (int i = 0; i < path.Count; i++)
+                if (band[i] == b) { var (x, y) = Map(i); picture.FillCircle(x, y, road, path[i].Position.Y > 0.5f ? Raised : Road); }
+        }
+
+        var start = Map(0);
+        var ahead = Map(Math.Min(path.Count - 1, (int)(2f * TrackGrid.Cell / TrackLayout.PathSpacing)));
+        picture.DrawLine(start.X, start.Y, ahead.X, ahead.Y, MathF.Max(2f, road * 0.8f), StartMark);
+        picture.FillCircle(start.X, start.Y, outline * 1.1f, StartMark);
+        if (!layout.Closed)
+        {
+            var finish = Map(path.Count - 1);
+            picture.FillCircle(finish.X, finish.Y, outline * 1.1f, FinishMark);
+        }
+        picture.MarkChanged();
+        return picture;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using CubeRally.Tracks;
+using Xunit;
+
+namespace CubeRally.Tests.Tracks;
+
+public class TrackLayoutTests
+{
+    /// <summary>The built-in tracks that close into circuits with the piece design; the rest are point to point.</summary>
+    public static readonly int[] Circuits = { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 };
+
+    public static IEnumerable<object[]> AllTracks() => Enumerable.Range(0, BuiltInTrackCodes.Count).Select(i => new object[] { i });
+
+    [Theory]
+    [MemberData(nameof(AllTracks))]
+    public void Every_built_in_track_lays_without_overlap_and_closes_as_designed(int track)
+    {
+        var layout = TrackLayout.ForTrack(track);
+        Assert.Null(layout.Error);
+        Assert.Empty(layout.Overlaps);
+        Assert.Equal(Circuits.Contains(track), layout.Closed);
+        Assert.Equal(BuiltInTrackCodes.All[track].Split('-').Length, layout.Pieces.Count);
+
+        // Nothing dips below the ground, and the path is a continuous chain with growing distance.
+        var path = layout.Path;
+        for (int i = 1; i < path.Count; i++)
+        {
+            Assert.True(path[i].Position.Y >= -1e-4f, $"point {i} below ground");
+            float step = Vector3.Distance(path[i - 1].Position, path[i].Position);
+            Assert.InRange(step, 0.05f, 1.5f);
+            Assert.Equal(path[i - 1].Distance + step, path[i].Distance, 2);
+            float turn = MathF.Abs(((path[i].Yaw - path[i - 1].Yaw) % 360f + 540f) % 360f - 180f);
+            Assert.True(turn < 12f, $"heading jumps {turn} degrees at point {i}");
+        }
+        // Pieces chain: each entry is the previous exit.
+        for (int i = 1; i < layout.Pieces.Count; i++)
+            Assert.Equal(layout.Pieces[i - 1].Exit.Position, layout.Pieces[i].Entry.Position);
+        if (layout.Closed) Assert.True(path[^1].Position.Length() < 1e-3f);
+    }
+
+    [Fact]
+    public void Four_tight_right_turns_make_a_circle_back_to_the_start()
+    {
+        var layout = TrackLayout.FromCode("6-6-6-6");
+        Assert.True(layout.Closed);
+        Assert.Empty(layout.Overlaps);
+        Assert.Equal(2f * MathF.PI * TrackGrid.Cell, layout.Length, 0);
+        Assert.Equal(90f, layout.Pieces[1].Entry.Yaw, 3);
+        Assert.Equal(new Vector3(TrackGrid.Cell, 0f, TrackGrid.Cell), layout.Pieces[1].Entry.Position);
+    }
+
+    [Theory]
+    [InlineData("0-1-1-1", false, 0)]          // a straight run does not close
+    [InlineData("3-3-3-3-3-3-3-3", true, 4)]  // going round twice runs over the first lap
+    [InlineData("0-3-3-0-0-3-3-0", true, 0)]  // a loop with two straights each side
+    [InlineData("0-3-3-1-3-1-3", false, 1)]   // turning back onto the start straight
+    public void Overlaps_and_closure_are_found_from_the_code_alone(string code, bool closed, int minOverlaps)
+    {
+        var layout = TrackLayout.FromCode(code);
+        Assert.Equal(closed, layout.Closed);
+        if (minOverlaps == 0) Assert.Empty(layout.Overlaps);
+        else Assert.True(layout.Overlaps.Count >= minOverlaps, $"{layout.Overlaps.Count} overlaps");
+    }
+
+    [Fact]
+    public void A_road_passing_two_levels_over_another_does_not_overlap_it()
+    {
+        var kinds = new List<PieceKind> { PieceKind.Straight(), PieceKind.Turn(1), PieceKind.Ramp(2, 2), PieceKind.Ramp(2, -2), PieceKind.Turn(-1) };
+        // Up two levels, loop right back over the start straight's line, down again: a crossing on a bridge.
+        var over = TrackLayout.FromPieces(new[] { 0, 0, 2, 1, 1, 1, 0, 0, 0, 0, 0 }, kinds);
+        var level = TrackLayout.FromPieces(new[] { 0, 0, 0, 0, 1, 1, 1, 0, 0, 0, 0, 0 }, kinds);
+        Assert.Empty(over.Overlaps);
+        Assert.NotEmpty(level.Overlaps);
+    }
+
+    [Fact]
+    public void A_bad_token_lays_the_pieces_before_it()
+    {
+        var layout = TrackLayout.FromCode("0-1-zz-3");
+        Assert.Equal(2, layout.Pieces.Count);
+        Assert.Equal(1, layout.Error!.TokenIndex);
+        Assert.False(layout.Ok);
+    }
+}
