@@ -1,4 +1,6 @@
 using System.Numerics;
+using CubeRally.Content;
+using CubeRally.Hub;
 using CubeRally.Platform.Scene;
 using CubeRally.Shell;
 
@@ -13,6 +15,9 @@ public static class HubScene
         SceneBasics.AddMainCamera(world, new Vector3(0f, 30f, -14f), new Vector3(65f, 0f, 0f));
         SceneBasics.AddSun(world, new Vector3(50f, 30f, 0f));
         FadeLayer.AddTo(world);
+        // Before the opening: the key that ends the opening must not also open the menu.
+        PauseMenu.AddTo(world);
         world.Create("MenuManager").AddComponent<MenuManager>();
+        HubGround.AddTo(world, StandInCar.All);
     }
 }

@@ -1,0 +1,44 @@
+using System.Numerics;
+using CubeRally.Platform.Input;
+using CubeRally.Platform.Physics;
+using CubeRally.Platform.Scene;
+
+namespace CubeRally.Car;
+
+/// <summary>
+/// Freezes the car in place (velocities saved, gravity off) and lets it go again with exactly the
+/// velocities it had. The pause menu and the "p" key share the one toggle.
+/// </summary>
+public sealed class CarPause : Behaviour
+{
+    public Rigidbody rbb = null!;
+    public Vector3 velo;
+    public Vector3 anglo;
+    public bool Paused;
+
+    protected override void Update()
+    {
+        if (World.Input.GetKeyDown(Key.P)) TogglePause();
+    }
+
+    public void TogglePause()
+    {
+        if (rbb is null) return;
+        if (Paused)
+        {
+            rbb.Velocity = velo;
+            rbb.AngularVelocity = anglo;
+            rbb.UseGravity = true;
+            Paused = false;
+        }
+        else
+        {
+            velo = rbb.Velocity;
+            anglo = rbb.AngularVelocity;
+            rbb.Velocity = Vector3.Zero;
+            rbb.AngularVelocity = Vector3.Zero;
+            rbb.UseGravity = false;
+            Paused = true;
+        }
+    }
+}

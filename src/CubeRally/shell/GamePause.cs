@@ -1,0 +1,106 @@
+using CubeRally.Car;
+using CubeRally.Platform.Audio;
+using CubeRally.Platform.Input;
+using CubeRally.Platform.Scene;
+
+namespace CubeRally.Shell;
+
+/// <summary>
+/// The pause menu and the shared pause flag. Escape opens and closes it while someone plays;
+/// while the scene runs its own camera (openings, result panels) Escape does nothing.
+/// </summary>
+public sealed class GamePause : Behaviour
+{
+    public const float QuitDelay = 1.9f;
+
+    /// <summary>The menu's objects; the menu counts as open while the first one is active.</summary>
+    public GameObject[] Buttons = Array.Empty<GameObject>();
+
+    /// <summary>The return-to-hub button (one of <see cref="Buttons"/>); never shown in the hub.</summary>
+    public GameObject? MenuButton;
+
+    public AudioSource? Ting;
+
+    /// <summary>While set, the driving model, the countdown and the race clock stand still.</summary>
+    public bool Pause;
+
+    // Set once a scene change or quit has begun: the menu stays closed, the car frozen and the
+    // camera still until the scene goes, so Escape must not reopen the menu or thaw the car.
+    private bool _leaving;
+
+    public bool IsOpen => Buttons.Length > 0 && Buttons[0] is { } first && first.ActiveSelf;
+
+    protected override void Update()
+    {
+        if (_leaving) return;
+        if (!World.Input.GetKeyDown(Key.Escape)) return;
+        if (CameraController.CamState == CameraController.Following.Idle) return;
+        if (IsOpen) PlayGame();
+        else PauseGame();
+    }
+
+    private void PauseGame()
+    {
+        Pause = true;
+        Ting?.Play();
+        World.FindObjectOfType<CarPause>()?.TogglePause();
+        CameraController.CamState = CameraController.Following.Pause;
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            if (Buttons[i] is { ActiveSelf: false } b) b.SetActive(true);
+        }
+        if (World.ActiveSceneIndex != 2 && MenuButton is { ActiveSelf: true }) MenuButton.SetActive(false);
+    }
+
+    /// <summary>Resume: the car moves on with the velocities it had; the follow camera takes over.</summary>
+    public void PlayGame()
+    {
+        if (_leaving) return;
+        Pause = false;
+        Ting?.Play();
+        World.FindObjectOfType<CarPause>()?.TogglePause();
+        // A platform view is not restored; it comes back when the car next enters a platform volume.
+        CameraController.CamState = CameraController.Following.Car;
+        HideButtons();
+    }
+
+    /// <summary>Back to the hub.</summary>
+    public void MenuGame()
+    {
+        Ting?.Play();
+        HideButtons();
+        _leaving = true;
+        KeysManager.SceneIndex = 1;
+        World.FindObjectOfType<Fade>()?.FadeAppear();
+    }
+
+    /// <summary>The same scene again (in the stage, the same track).</summary>
+    public void RestartGame()
+    {
+        Ting?.Play();
+        HideButtons();
+        _leaving = true;
+        KeysManager.SceneIndex = World.ActiveSceneIndex;
+        World.FindObjectOfType<Fade>()?.FadeAppear();
+    }
+
+    public void QuitGame()
+    {
+        Ting?.Play();
+        HideButtons();
+        _leaving = true;
+        World.FindObjectOfType<Fade>()?.FadeAppear();
+        // Just before the fade would load the loader scene.
+        Invoke(nameof(Quitted), QuitDelay);
+    }
+
+    private void Quitted() => World.Quit();
+
+    private void HideButtons()
+    {
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            if (Buttons[i] is { ActiveSelf: true } b) b.SetActive(false);
+        }
+    }
+}

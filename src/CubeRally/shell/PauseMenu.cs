@@ -1,0 +1,68 @@
+using System.Numerics;
+using CubeRally.Content;
+using CubeRally.Platform.Audio;
+using CubeRally.Platform.Scene;
+using CubeRally.Platform.UI;
+
+namespace CubeRally.Shell;
+
+/// <summary>
+/// Builds the pause menu of a scene with a car: a dimmed backdrop, a title and four buttons in a
+/// column, worked with the mouse or with the arrow keys and Enter. Everything starts hidden.
+/// </summary>
+public static class PauseMenu
+{
+    public const string ResumeLabel = "Resume";
+    public const string HubLabel = "Back to the hub";
+    public const string RestartLabel = "Restart";
+    public const string QuitLabel = "Quit";
+
+    private static readonly Vector2 ButtonSize = new(360f, 64f);
+    private const float Spacing = 80f;
+
+    /// <summary>Add before the hub's opening behaviour, so the key that ends the opening cannot also open the menu.</summary>
+    public static GamePause AddTo(World world)
+    {
+        var canvasObj = world.Create("Pause Canvas");
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.SortOrder = 50;
+        canvas.KeyboardNavigation = true;
+
+        var pause = world.Create("GamePause").AddComponent<GamePause>();
+        pause.Ting = pause.GameObject.AddComponent(new AudioSource { Clip = GameSounds.Click, Volume = 0.8f });
+
+        // Drawn first, so the buttons lie on top of it.
+        var backdrop = world.Create("Pause Backdrop", canvasObj.Transform);
+        backdrop.AddComponent(new UIImage { Stretch = true, Color = Palette.Night.WithAlpha(0.55f) });
+
+        var title = world.Create("Pause Title", canvasObj.Transform);
+        title.AddComponent(new UIText { Text = "Paused", FontSize = 56, Size = new Vector2(600, 80), Position = new Vector2(0, -2.4f * Spacing), Color = Palette.Cream });
+
+        var resume = Button(world, canvasObj.Transform, "Resume Button", ResumeLabel, -1.1f, pause.PlayGame);
+        var hub = Button(world, canvasObj.Transform, "Menu Button", HubLabel, -0.1f, pause.MenuGame);
+        var restart = Button(world, canvasObj.Transform, "Restart Button", RestartLabel, 0.9f, pause.RestartGame);
+        var quit = Button(world, canvasObj.Transform, "Quit Button", QuitLabel, 1.9f, pause.QuitGame);
+
+        // The first entry decides whether the menu is open; the backdrop and title go with the buttons.
+        pause.Buttons = new[] { resume, hub, restart, quit, backdrop, title };
+        pause.MenuButton = hub;
+        for (int i = 0; i < pause.Buttons.Length; i++) pause.Buttons[i].SetActive(false);
+        return pause;
+    }
+
+    private static GameObject Button(World world, Transform parent, string name, string label, float row, Action onClick)
+    {
+        var go = world.Create(name, parent);
+        go.AddComponent(new UIButton
+        {
+            Label = label,
+            OnClick = onClick,
+            Size = ButtonSize,
+            Position = new Vector2(0f, row * Spacing),
+            Color = Palette.PanelDark,
+            HighlightColor = Palette.Orange,
+            LabelColor = Palette.Cream,
+        });
+        return go;
+    }
+}
