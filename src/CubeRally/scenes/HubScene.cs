@@ -1,4 +1,5 @@
 using System.Numerics;
+using CubeRally.Content;
 using CubeRally.Platform.Scene;
 using CubeRally.Shell;
 
@@ -13,6 +14,7 @@ public static class HubScene
         SceneBasics.AddMainCamera(world, new Vector3(0f, 30f, -14f), new Vector3(65f, 0f, 0f));
         SceneBasics.AddSun(world, new Vector3(50f, 30f, 0f));
         FadeLayer.AddTo(world);
+        WalletLayout.AddTo(world);
         world.Create("MenuManager").AddComponent<MenuManager>();
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using CubeRally.Content;
+using CubeRally.Platform.Rendering;
 using CubeRally.Platform.Scene;
 
 namespace CubeRally.Scenes;
@@ -12,5 +14,7 @@ public static class StageScene
         SceneBasics.AddMainCamera(world, new Vector3(0f, 30f, -14f), new Vector3(65f, 0f, 0f));
         SceneBasics.AddSun(world, new Vector3(50f, 30f, 0f));
         FadeLayer.AddTo(world);
+        StageRaceLayout.AddTo(world, Array.Empty<Texture?>());
+        WalletLayout.AddTo(world);
     }
 }
