@@ -17,6 +17,7 @@ public static class HubScene
         FadeLayer.AddTo(world);
         // Before the opening: the key that ends the opening must not also open the menu.
         PauseMenu.AddTo(world);
+        WalletLayout.AddTo(world);
         world.Create("MenuManager").AddComponent<MenuManager>();
         HubGround.AddTo(world, StandInCar.All);
     }
