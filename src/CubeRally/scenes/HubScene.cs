@@ -18,6 +18,7 @@ public static class HubScene
         // Before the opening: the key that ends the opening must not also open the menu.
         PauseMenu.AddTo(world);
         WalletLayout.AddTo(world);
+        AdvertLayout.AddWithOfferButton(world, addCoins: 20);
         world.Create("MenuManager").AddComponent<MenuManager>();
         HubGround.AddTo(world, StandInCar.All);
     }
