@@ -18,5 +18,7 @@ public static class StageScene
         StageTrack.AddTo(world);
         StageRaceLayout.AddTo(world, Array.Empty<Texture?>());
         WalletLayout.AddTo(world);
+        CheckpointLayout.AddTo(world);
+        StageResultLayout.AddTo(world);
     }
 }
