@@ -28,7 +28,13 @@ public sealed class CheckpointManager : Behaviour
     private long _passedInFrame = -1;
     private bool _warnedEmpty;
 
-    protected override void Start() => Invoke(nameof(FindNextCheckpoint), 0.5f);
+    protected override void Start()
+    {
+        // Armed only once it stands on the first checkpoint: a car that starts inside the volume's
+        // authored place must not count as a passage.
+        SetTrigger(false);
+        Invoke(nameof(FindNextCheckpoint), 0.5f);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
