@@ -17,7 +17,7 @@ namespace CubeRally.Autopilot;
 /// </summary>
 /// <remarks>
 /// Use: <c>var pilot = new Autopilot(baseInput)</c>, give it to the host as its input, then
-/// <c>pilot.Attach(host.World)</c> (or <see cref="Install"/>). It reads the world only inside
+/// <c>pilot.Attach(host.World)</c>. It reads the world only inside
 /// <see cref="Sample"/>, which the host calls once a frame on the game thread.
 /// </remarks>
 public sealed class Autopilot : IInputSource
@@ -55,14 +55,6 @@ public sealed class Autopilot : IInputSource
     public bool HoldingD { get; private set; }
 
     public void Attach(World world) => _world = world;
-
-    /// <summary>An autopilot over <paramref name="under"/>; give it to the host and then call <see cref="Attach"/>.</summary>
-    public static Autopilot Install(IInputSource? under, out IInputSource hostInput)
-    {
-        var pilot = new Autopilot(under);
-        hostInput = pilot;
-        return pilot;
-    }
 
     public void Sample(InputFrame frame, double time)
     {

@@ -40,13 +40,13 @@ public static class StageResultLayout
 
         var ok = Panel(world, "OkUI", new Vector2(0f, 150f), new Vector2(620f, 250f));
         Title(world, ok, "Run complete", -70f);
-        Line(world, ok, "Your time and result are above.", -20f);
+        var okLine = Line(world, ok, "", -20f);
         Button(world, ok, "Ok Button", OkLabel, new Vector2(0f, 65f), () => ui.OkButton());
 
         var reward = Panel(world, "RewardUI", new Vector2(0f, 90f), new Vector2(680f, 380f));
         Title(world, reward, "Choose your reward", -140f);
         var winScroll = Chooser(world, reward, "WinScroll", -50f, AdvertOption, FixedOption, startAt: 1f, out _);
-        Line(world, reward, "Slide to choose, then take it.", 25f);
+        Line(world, reward, "Tap a side or press Left or Right to choose.", 25f);
         var rewardButton = Button(world, reward, "Reward Button", "", new Vector2(0f, 110f), () => ui.RewardButton());
         var adLabel = world.Create("AdSelectText", rewardButton.Transform).AddComponent(new UIText
         {
@@ -72,6 +72,7 @@ public static class StageResultLayout
         ui.LoseScroll = loseScroll;
         ui.LoseText = loseText;
         ui.AdSelectText = adLabel;
+        ui.OkText = okLine;
         root.AddComponent(ui);
 
         // The reward button and the advert component share one label: it tells the button what a press does.
@@ -101,7 +102,7 @@ public static class StageResultLayout
             Position = new Vector2(0f, y), Size = new Vector2(640f, 60f), FontSize = 46f, Bold = true, Color = Palette.Orange, Text = text,
         });
 
-    private static void Line(World world, GameObject panel, string text, float y) =>
+    private static UIText Line(World world, GameObject panel, string text, float y) =>
         world.Create(panel.Name + " Line", CardOf(panel)).AddComponent(new UIText
         {
             Position = new Vector2(0f, y), Size = new Vector2(640f, 40f), FontSize = 28f, Color = Palette.Cream, Text = text,

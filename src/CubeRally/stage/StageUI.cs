@@ -42,6 +42,12 @@ public sealed class StageUI : Behaviour
     public UIText AdSelectText = null!;
     public AudioSource Ting = null!;
 
+    /// <summary>The confirmation panel's line, worded for the outcome (optional).</summary>
+    public UIText? OkText;
+
+    public const string WonLine = "Faster than the best time: a reward awaits.";
+    public const string LostLine = "Not faster than the best time this run.";
+
     private Action? _okUIEnable;
     private Action? _rewardUIEnable;
     private Action? _nextUIEnable;
@@ -80,6 +86,7 @@ public sealed class StageUI : Behaviour
         var state = Outcome();
         if (state == StageTimer.Race.Won) SetText(LoseText, NextTrackText);
         else if (state == StageTimer.Race.Lost) SetText(LoseText, RestartText);
+        if (OkText is not null && state != StageTimer.Race.Idle) OkText.Text = state == StageTimer.Race.Won ? WonLine : LostLine;
     }
 
     // ---- buttons ----

@@ -141,6 +141,7 @@ public class StageUITests
         Assert.False(stage.Shown("OkUI"));
         stage.Game.Seconds(1.05);
         Assert.True(stage.Shown("OkUI"));
+        Assert.Equal(StageUI.WonLine, stage.Ui.OkText!.Text);
         Assert.Equal(StageUI.ConfirmView, stage.Camera);
         Assert.Equal(90f, stage.Game.World.MainCamera!.Transform.LocalEulerAngles.X, 2);
 
@@ -170,6 +171,7 @@ public class StageUITests
     {
         using var stage = new Finished(5, StageTimer.Race.Lost);
         Assert.Equal(StageUI.RestartText, stage.Ui.LoseText.GetComponent<UIText>()!.Text);
+        Assert.Equal(StageUI.LostLine, stage.Ui.OkText!.Text);
         stage.PastConfirmation();
         Assert.False(stage.Shown("RewardUI"));
         Assert.True(stage.Shown("NextUI"));
