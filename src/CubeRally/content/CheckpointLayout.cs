@@ -15,10 +15,14 @@ namespace CubeRally.Content;
 public static class CheckpointLayout
 {
     /// <summary>
-    /// The volume spans the road and its walls, stands tall enough for a car in the air over a
-    /// ramp, and is deep enough that a car at full speed cannot cross it between two physics steps.
+    /// The volume spans the road and its walls and is deep enough that a car at full speed cannot
+    /// cross it between two physics steps. It stays lower than the clearance between two decks, so
+    /// a car on a road passing over or under a checkpoint does not drive through it.
     /// </summary>
-    public static readonly Vector3 TriggerSize = new(2f * CheckpointLook.HalfWidth + 1.4f, 7f, 2.5f);
+    public static readonly Vector3 TriggerSize = new(2f * CheckpointLook.HalfWidth + 1.4f, 3.2f, 2.5f);
+
+    /// <summary>Centre of the volume above the checkpoint: from just under the road to well over a car's roof.</summary>
+    public const float TriggerCentre = 0.8f;
 
     public static CheckpointManager AddTo(World world)
     {
@@ -30,7 +34,7 @@ public static class CheckpointLayout
 
         var next = world.Create(CheckpointManager.ObjectName);
         next.Transform.SetPositionAndRotation(last.Transform.Position, last.Transform.Rotation);
-        next.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0f, TriggerSize.Y / 2f - 1f, 0f), Size = TriggerSize });
+        next.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0f, TriggerCentre, 0f), Size = TriggerSize });
         var ting = next.AddComponent(new AudioSource { Volume = 0.8f });
         var marker = world.Create("Next Checkpoint Marker", next.Transform);
         marker.AddComponent(new MeshRenderer { Mesh = CheckpointLook.Marker, Material = CheckpointLook.MarkerMaterial, CastsShadow = false });

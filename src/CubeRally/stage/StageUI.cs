@@ -54,6 +54,7 @@ public sealed class StageUI : Behaviour
     private Action? _rewardAdvert;
     private Action? _rewardNormal;
     private int _shownWinChoice = -1;
+    private UIScrollbar? _winBar;
 
     protected override void Awake()
     {
@@ -62,13 +63,14 @@ public sealed class StageUI : Behaviour
         _nextUIEnable = NextUIEnable;
         _rewardAdvert = RewardAdvert;
         _rewardNormal = RewardNormal;
+        _winBar = WinScroll.GetComponentInChildren<UIScrollbar>();
     }
 
     protected override void Update()
     {
         // The reward button's label follows the chooser however it was moved: mouse, touch or keys.
         if (!RewardUI.ActiveSelf) return;
-        int choice = Position(WinScroll);
+        int choice = _winBar is null ? 0 : Position(_winBar.Value);
         if (choice != _shownWinChoice) UpdateRewardText();
     }
 

@@ -152,6 +152,22 @@ public class CheckpointTests
         Assert.Equal(0, manager.Ting.PlayCount);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1.2f, true)]                  // a car bouncing over the gate still passes
+    [InlineData(TrackGrid.Headroom, false)]   // on a deck passing over the checkpoint
+    [InlineData(-TrackGrid.Headroom, false)]  // on a road passing under it
+    public void Only_a_car_on_the_checkpoints_own_road_passes_it(float above, bool passes)
+    {
+        using var game = StageKit.OpenStage(0);
+        var car = StageKit.HeldCar(game);
+        game.Seconds(0.6);
+        var next = game.World.Find(CheckpointManager.ObjectName)!;
+        car.Transform.Position = next.Transform.Position - new Vector3(0f, CheckpointGates.AboveRoad, 0f) + new Vector3(0f, above, 0f);
+        game.Frames(3);
+        Assert.Equal(passes ? 1 : 0, StageKit.Manager(game).CheckpointIndex);
+    }
+
     [Fact]
     public void The_first_passage_starts_the_clock_from_zero_however_late_it_comes()
     {
