@@ -1,3 +1,4 @@
+using CubeRally.Car;
 using CubeRally.Platform.Input;
 using CubeRally.Platform.Services;
 using CubeRally.Platform.UI;
@@ -23,6 +24,10 @@ public class RewardedAdvertTests
             });
             Game = new TestGame(dev: dev, adverts: Service);
             Game.Open(SceneIndex.Hub);
+            // Past the opening, so Escape would open the pause menu if it reached the game.
+            Game.Input.Press(Key.Space);
+            Game.Frames(2);
+            Assert.Equal(CameraController.Following.Car, CameraController.CamState);
             Adverts = Game.World.FindObjectOfType<RewardedVideoAdScene>()!;
             Label = Adverts.statusLabel;
             Seen.Add(Label.Text);
