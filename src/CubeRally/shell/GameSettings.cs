@@ -126,7 +126,10 @@ public sealed record GameSettings
         }
         catch (JsonException e)
         {
-            problem = OneLine(e.Message);
+            // The parser counts from zero; an editor counts from one.
+            problem = e.LineNumber is { } line
+                ? $"not JSON at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}"
+                : "not JSON";
             return false;
         }
         catch (FormatException e)

@@ -16,13 +16,13 @@ public class RewardedAdvertTests
 
     private sealed class Hub : IDisposable
     {
-        public Hub(bool dev = false, float load = 0.5f, float fill = 1f, float length = 1f, float closable = 1f)
+        public Hub(bool dev = false, float load = 0.5f, float fill = 1f, float length = 1f, float closable = 1f, bool throwOnError = true)
         {
             Service = new LocalAdvertService(new LocalAdvertOptions
             {
                 LoadSeconds = load, FillRate = fill, AdvertSeconds = length, ClosableAfterSeconds = closable, Seed = 7,
             });
-            Game = new TestGame(dev: dev, adverts: Service);
+            Game = new TestGame(dev: dev, adverts: Service, throwOnError: throwOnError);
             Game.Open(SceneIndex.Hub);
             // Past the opening, so Escape would open the pause menu if it reached the game.
             Game.Input.Press(Key.Space);
@@ -83,10 +83,13 @@ public class RewardedAdvertTests
         Assert.Null(hub.Adverts.rewardedVideoAd);
     }
 
-    [Fact]
-    public void A_failed_load_goes_back_to_load_and_nothing_is_loaded()
+    [Theory]
+    [InlineData(0f, "hub-video")] // the service had no advert to give
+    [InlineData(1f, "")]          // the service was not told which placement
+    public void A_failed_load_goes_back_to_load_and_nothing_is_loaded(float fill, string placement)
     {
-        using var hub = new Hub(fill: 0f);
+        using var hub = new Hub(fill: fill);
+        hub.Adverts.PlacementId = placement;
         Assert.True(hub.Service.IsStarted);
         hub.PressOffer();
         hub.RunUntil(() => hub.Label.Text == "Load");
@@ -193,6 +196,25 @@ public class RewardedAdvertTests
         hub.RunUntil(() => hub.Adverts.didClose, 1);
         input.EndTouch();
         Assert.Equal(hub.Adverts.AddCoins, hub.CoinCubes());
+    }
+
+    [Fact]
+    public void A_callback_that_throws_is_reported_once_and_the_advert_still_goes()
+    {
+        using var hub = new Hub(load: 0.1f, length: 0.5f, closable: 0.5f, throwOnError: false);
+        hub.PressOffer();
+        hub.RunUntil(() => hub.Adverts.isLoaded);
+        var advert = hub.Adverts.rewardedVideoAd!;
+        var closed = advert.Closed!;
+        advert.Closed = () => { closed(); throw new InvalidOperationException("broken handler"); };
+        hub.PressOffer();
+        hub.Game.Seconds(0.6);
+        hub.Game.Input.Press(Key.Enter);
+        hub.Frames(30);
+        Assert.Single(hub.Game.Host.Errors);
+        Assert.Equal(AdvertState.Disposed, advert.State);
+        Assert.Equal(0, hub.Service.LiveAdvertCount);
+        Assert.Equal(hub.Adverts.AddCoins, KeysManager.Coins + hub.CoinCubes());
     }
 
     [Fact]

@@ -46,8 +46,8 @@ public class GameSettingsTests
     }
 
     [Theory]
-    [InlineData("{", "")]
-    [InlineData("", "")]
+    [InlineData("{\n  \"analytics\": true", "not JSON at line 2")]
+    [InlineData("", "not JSON at line 1, column 1")]
     [InlineData("[1, 2]", "one JSON object")]
     [InlineData("{\"advertFillRate\": \"high\"}", "\"advertFillRate\" must be a number")]
     [InlineData("{\"advertFillRate\": 1.5}", "\"advertFillRate\" must be a number from 0 to 1")]
