@@ -22,7 +22,7 @@ public class RewardedAdvertTests
             {
                 LoadSeconds = load, FillRate = fill, AdvertSeconds = length, ClosableAfterSeconds = closable, Seed = 7,
             });
-            Game = new TestGame(dev: dev, adverts: Service, throwOnError: throwOnError);
+            Game = new TestGame(dev: dev, adverts: Service, throwOnError: throwOnError, analytics: Events);
             Game.Open(SceneIndex.Hub);
             // Past the opening, so Escape would open the pause menu if it reached the game.
             Game.Input.Press(Key.Space);
@@ -34,6 +34,7 @@ public class RewardedAdvertTests
         }
 
         public TestGame Game { get; }
+        public RecordingAnalytics Events { get; } = new();
         public LocalAdvertService Service { get; }
         public RewardedVideoAdScene Adverts { get; }
         public UIText Label { get; }
@@ -81,6 +82,11 @@ public class RewardedAdvertTests
         Assert.False(hub.Service.IsStarted);
         Assert.Equal(0, hub.Service.LiveAdvertCount);
         Assert.Null(hub.Adverts.rewardedVideoAd);
+        Assert.Empty(hub.Game.World.Log.Lines);
+
+        hub.Game.World.LoadScene(SceneIndex.Loader);
+        hub.Game.Frames(1);
+        Assert.Equal(new[] { "RewardedVideoAdTest was destroyed!" }, hub.Game.World.Log.Lines);
     }
 
     [Theory]
@@ -112,8 +118,10 @@ public class RewardedAdvertTests
         Assert.Equal(new[] { "Load", "Wait", "Watch" }, hub.Seen);
         Assert.Equal(new[] { "RewardedVideo ad loaded." }, hub.Game.World.Log.Lines);
 
+        Assert.Empty(hub.Events.Events);
         Tap(advert, events);
         hub.PressOffer();
+        Assert.Equal(new[] { "Menu Reward" }, hub.Events.Events);
         Assert.Equal(AdvertState.Showing, advert.State);
         Assert.False(hub.Adverts.isLoaded);
         Assert.True(hub.Game.World.HasVisibleOverlay);
