@@ -37,12 +37,13 @@ public class GameSettingsTests
               "advertFillRate": 0.25,
               "advertPlacement": "hub-video",
               "analytics": false,
+              "volume": 0.4,
             }
             """);
         var error = new StringWriter();
         var s = GameSettings.Load(path, error);
         Assert.Empty(error.ToString());
-        Assert.Equal(Defaults with { AdvertFillRate = 0.25f, AdvertPlacement = "hub-video", Analytics = false }, s);
+        Assert.Equal(Defaults with { AdvertFillRate = 0.25f, AdvertPlacement = "hub-video", Analytics = false, Volume = 0.4f }, s);
     }
 
     [Theory]
@@ -55,6 +56,7 @@ public class GameSettingsTests
     [InlineData("{\"advertLoadSeconds\": 1e400}", "")]
     [InlineData("{\"advertSeconds\": 0}", "\"advertSeconds\"")]
     [InlineData("{\"analytics\": \"off\"}", "\"analytics\" must be true or false")]
+    [InlineData("{\"volume\": 1.01}", "\"volume\" must be a number from 0 to 1")]
     [InlineData("{\"advertPlacement\": \"  \"}", "\"advertPlacement\"")]
     [InlineData("{\"advertPlacement\": 12}", "\"advertPlacement\" must be a text")]
     [InlineData("{\"advertPlacement\": \"a\\nb\"}", "\"advertPlacement\"")]
@@ -82,13 +84,13 @@ public class GameSettingsTests
     {
         using var folder = new TempFolder();
         string path = folder.File("settings.json");
-        File.WriteAllText(path, "{\"advertFillrate\": 0.5, \"advertSeconds\": 8, \"volume\": 1}");
+        File.WriteAllText(path, "{\"advertFillrate\": 0.5, \"advertSeconds\": 8, \"sound\": 1}");
         var error = new StringWriter();
         var s = GameSettings.Load(path, error);
         Assert.Equal(Defaults with { AdvertSeconds = 8f }, s);
         string line = Assert.Single(Lines(error));
         Assert.Contains("\"advertFillrate\"", line);
-        Assert.Contains("\"volume\"", line);
+        Assert.Contains("\"sound\"", line);
     }
 
     [Fact]
@@ -109,8 +111,8 @@ public class GameSettingsTests
     {
         { new SettingsOverrides(), FromFile, "" },
         {
-            new SettingsOverrides { AdvertLoadSeconds = 3f, AdvertFillRate = 0f, AdvertPlacement = "p2", AdvertSeconds = 10f, AdvertClosableSeconds = 4f, Analytics = "off" },
-            new GameSettings { AdvertLoadSeconds = 3f, AdvertFillRate = 0f, AdvertPlacement = "p2", AdvertSeconds = 10f, AdvertClosableSeconds = 4f, Analytics = false },
+            new SettingsOverrides { AdvertLoadSeconds = 3f, AdvertFillRate = 0f, AdvertPlacement = "p2", AdvertSeconds = 10f, AdvertClosableSeconds = 4f, Analytics = "off", Volume = 0f },
+            new GameSettings { AdvertLoadSeconds = 3f, AdvertFillRate = 0f, AdvertPlacement = "p2", AdvertSeconds = 10f, AdvertClosableSeconds = 4f, Analytics = false, Volume = 0f },
             ""
         },
         { new SettingsOverrides { Analytics = "ON" }, FromFile with { Analytics = true }, "" },
