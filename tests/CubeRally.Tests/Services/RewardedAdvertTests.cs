@@ -256,10 +256,11 @@ public class RewardedAdvertTests
         hub.PressOffer();
         hub.RunUntil(() => hub.Adverts.isLoaded);
         var stale = hub.Adverts.rewardedVideoAd!;
-        hub.Adverts.isLoaded = false;
-        hub.Adverts.CheckAd();
+        // Whoever reads the label next may ask for a new advert before showing this one.
+        hub.Adverts.statusLabel.Text = "Load";
         hub.PressOffer();
         Assert.Equal(AdvertState.Disposed, stale.State);
+        Assert.False(hub.Adverts.isLoaded);
         Assert.NotSame(stale, hub.Adverts.rewardedVideoAd);
         hub.RunUntil(() => hub.Adverts.isLoaded);
         hub.Frames(1);
