@@ -26,13 +26,13 @@ public static class AdvertLayout
     }
 
     /// <summary>The advert component with its own offer: a button in the bottom-left corner showing the label.</summary>
-    public static RewardedVideoAdScene AddWithOfferButton(World world, int addCoins)
+    public static RewardedVideoAdScene AddWithOfferButton(World world, int addCoins, string? watchEvent = null)
     {
         var canvasObj = world.Create("Advert Offer Canvas");
         canvasObj.AddComponent<Canvas>().SortOrder = 12;
 
         var panel = world.Create("Advert Offer", canvasObj.Transform);
-        var offer = panel.AddComponent<AdvertOffer>();
+        var offer = panel.AddComponent(new AdvertOffer { WatchEvent = watchEvent });
         panel.AddComponent(new UIButton
         {
             Anchor = new Vector2(0f, 1f), Pivot = new Vector2(0f, 1f), Position = new Vector2(24f, -20f),

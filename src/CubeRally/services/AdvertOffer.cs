@@ -13,6 +13,9 @@ public sealed class AdvertOffer : Behaviour
     public UIText StatusLabel = null!;
     public AudioSource? Ting;
 
+    /// <summary>Logged when the player starts watching from this offer; none to log nothing.</summary>
+    public string? WatchEvent;
+
     private RewardedVideoAdScene? _adverts;
 
     protected override void Start()
@@ -29,7 +32,10 @@ public sealed class AdvertOffer : Behaviour
         switch (StatusLabel.Text)
         {
             case RewardedVideoAdScene.LoadLabel: adverts.LoadRewardedVideo(); break;
-            case RewardedVideoAdScene.WatchLabel: adverts.ShowRewardedVideo(); break;
+            case RewardedVideoAdScene.WatchLabel:
+                if (WatchEvent is not null) World.Analytics?.LogEvent(WatchEvent);
+                adverts.ShowRewardedVideo();
+                break;
         }
     }
 }

@@ -4,7 +4,12 @@ using CubeRally.Shell;
 
 namespace CubeRally.Services;
 
-/// <summary>The game's own advert and analytics services, set up from the settings of the run.</summary>
+/// <summary>
+/// The game's own advert and analytics services, set up from the settings of the run. A session
+/// loads the settings (<see cref="GameSettings.Load"/>), puts the command line over them
+/// (<see cref="GameSettings.ApplyOverrides"/>), makes them <see cref="GameSettings.Current"/> after
+/// the statics are reset, and hands these two services to the host.
+/// </summary>
 public static class GameServices
 {
     public static LocalAdvertService CreateAdverts(GameSettings settings, int? seed = null) =>

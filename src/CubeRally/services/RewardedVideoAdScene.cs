@@ -69,7 +69,11 @@ public sealed class RewardedVideoAdScene : Behaviour
         }
         // One advert at a time. One that never got shown (the label was reset while it loaded) would
         // otherwise live on and call back into the new request; one on screen goes with its closed callback.
-        if (rewardedVideoAd is { State: not AdvertState.Showing } previous) previous.Dispose();
+        if (rewardedVideoAd is { State: not AdvertState.Showing } previous)
+        {
+            previous.Dispose();
+            isLoaded = false;
+        }
         var advert = service.CreateRewardedAdvert(PlacementId);
         rewardedVideoAd = advert;
         advert.Register(GameObject);

@@ -18,6 +18,7 @@ public sealed record GameSettings
     public const string AdvertSecondsKey = "advertSeconds";
     public const string AdvertClosableSecondsKey = "advertClosableSeconds";
     public const string AnalyticsKey = "analytics";
+    public const string VolumeKey = "volume";
 
     private const float MaxSeconds = 60f;
     private const int MaxPlacementLength = 200;
@@ -39,6 +40,9 @@ public sealed record GameSettings
 
     /// <summary>The player allows usage events to be collected.</summary>
     public bool Analytics { get; init; } = true;
+
+    /// <summary>Overall sound volume, 0 (silent) to 1.</summary>
+    public float Volume { get; init; } = 1f;
 
     /// <summary>The settings of this run; the scenes read the advert placement from here.</summary>
     public static GameSettings Current { get; set; } = new();
@@ -105,6 +109,7 @@ public sealed record GameSettings
                     case AdvertFillRateKey: s = s with { AdvertFillRate = Number(p) }; break;
                     case AdvertSecondsKey: s = s with { AdvertSeconds = Number(p) }; break;
                     case AdvertClosableSecondsKey: s = s with { AdvertClosableSeconds = Number(p) }; break;
+                    case VolumeKey: s = s with { Volume = Number(p) }; break;
                     case AdvertPlacementKey:
                         if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"\"{p.Name}\" must be a text");
                         s = s with { AdvertPlacement = p.Value.GetString()! };
@@ -126,7 +131,10 @@ public sealed record GameSettings
         }
         catch (JsonException e)
         {
-            problem = OneLine(e.Message);
+            // The parser counts from zero; an editor counts from one.
+            problem = e.LineNumber is { } line
+                ? $"not JSON at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}"
+                : "not JSON";
             return false;
         }
         catch (FormatException e)
@@ -149,6 +157,7 @@ public sealed record GameSettings
             json.WriteNumber(AdvertSecondsKey, Math.Round(AdvertSeconds, 3));
             json.WriteNumber(AdvertClosableSecondsKey, Math.Round(AdvertClosableSeconds, 3));
             json.WriteBoolean(AnalyticsKey, Analytics);
+            json.WriteNumber(VolumeKey, Math.Round(Volume, 3));
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
@@ -187,6 +196,7 @@ public sealed record GameSettings
         if (overrides.AdvertPlacement is { } placement) s = s with { AdvertPlacement = placement };
         if (overrides.AdvertSeconds is { } length) s = s with { AdvertSeconds = length };
         if (overrides.AdvertClosableSeconds is { } closable) s = s with { AdvertClosableSeconds = closable };
+        if (overrides.Volume is { } volume) s = s with { Volume = volume };
         if (overrides.Analytics is { } analytics)
         {
             switch (analytics.Trim().ToLowerInvariant())
@@ -229,6 +239,8 @@ public sealed record GameSettings
             return $"{Name(AdvertSecondsKey, SettingsOverrides.AdvertSecondsOption)} must be a number of seconds from 1 to {Text(MaxSeconds)}";
         if (!InRange(AdvertClosableSeconds, 0f, MaxSeconds))
             return $"{Name(AdvertClosableSecondsKey, SettingsOverrides.AdvertClosableSecondsOption)} must be a number of seconds from 0 to {Text(MaxSeconds)}";
+        if (!InRange(Volume, 0f, 1f))
+            return $"{Name(VolumeKey, SettingsOverrides.VolumeOption)} must be a number from 0 to 1";
         if (string.IsNullOrWhiteSpace(AdvertPlacement) || AdvertPlacement.Length > MaxPlacementLength || HasControlCharacter(AdvertPlacement))
             return $"{Name(AdvertPlacementKey, SettingsOverrides.AdvertPlacementOption)} must be a text of 1 to {MaxPlacementLength} printable characters";
         return null;

@@ -9,12 +9,14 @@ public sealed record SettingsOverrides
     public const string AdvertSecondsOption = "--advert-seconds";
     public const string AdvertClosableSecondsOption = "--advert-closable-seconds";
     public const string AnalyticsOption = "--analytics";
+    public const string VolumeOption = "--volume";
 
     public float? AdvertLoadSeconds { get; init; }
     public float? AdvertFillRate { get; init; }
     public string? AdvertPlacement { get; init; }
     public float? AdvertSeconds { get; init; }
     public float? AdvertClosableSeconds { get; init; }
+    public float? Volume { get; init; }
 
     /// <summary>"on" or "off".</summary>
     public string? Analytics { get; init; }

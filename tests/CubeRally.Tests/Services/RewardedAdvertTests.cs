@@ -1,3 +1,4 @@
+using CubeRally.Car;
 using CubeRally.Platform.Input;
 using CubeRally.Platform.Services;
 using CubeRally.Platform.UI;
@@ -15,20 +16,25 @@ public class RewardedAdvertTests
 
     private sealed class Hub : IDisposable
     {
-        public Hub(bool dev = false, float load = 0.5f, float fill = 1f, float length = 1f, float closable = 1f)
+        public Hub(bool dev = false, float load = 0.5f, float fill = 1f, float length = 1f, float closable = 1f, bool throwOnError = true)
         {
             Service = new LocalAdvertService(new LocalAdvertOptions
             {
                 LoadSeconds = load, FillRate = fill, AdvertSeconds = length, ClosableAfterSeconds = closable, Seed = 7,
             });
-            Game = new TestGame(dev: dev, adverts: Service);
+            Game = new TestGame(dev: dev, adverts: Service, throwOnError: throwOnError, analytics: Events);
             Game.Open(SceneIndex.Hub);
+            // Past the opening, so Escape would open the pause menu if it reached the game.
+            Game.Input.Press(Key.Space);
+            Game.Frames(2);
+            Assert.Equal(CameraController.Following.Car, CameraController.CamState);
             Adverts = Game.World.FindObjectOfType<RewardedVideoAdScene>()!;
             Label = Adverts.statusLabel;
             Seen.Add(Label.Text);
         }
 
         public TestGame Game { get; }
+        public RecordingAnalytics Events { get; } = new();
         public LocalAdvertService Service { get; }
         public RewardedVideoAdScene Adverts { get; }
         public UIText Label { get; }
@@ -76,12 +82,20 @@ public class RewardedAdvertTests
         Assert.False(hub.Service.IsStarted);
         Assert.Equal(0, hub.Service.LiveAdvertCount);
         Assert.Null(hub.Adverts.rewardedVideoAd);
+        Assert.Empty(hub.Game.World.Log.Lines);
+
+        hub.Game.World.LoadScene(SceneIndex.Loader);
+        hub.Game.Frames(1);
+        Assert.Equal(new[] { "RewardedVideoAdTest was destroyed!" }, hub.Game.World.Log.Lines);
     }
 
-    [Fact]
-    public void A_failed_load_goes_back_to_load_and_nothing_is_loaded()
+    [Theory]
+    [InlineData(0f, "hub-video")] // the service had no advert to give
+    [InlineData(1f, "")]          // the service was not told which placement
+    public void A_failed_load_goes_back_to_load_and_nothing_is_loaded(float fill, string placement)
     {
-        using var hub = new Hub(fill: 0f);
+        using var hub = new Hub(fill: fill);
+        hub.Adverts.PlacementId = placement;
         Assert.True(hub.Service.IsStarted);
         hub.PressOffer();
         hub.RunUntil(() => hub.Label.Text == "Load");
@@ -104,8 +118,10 @@ public class RewardedAdvertTests
         Assert.Equal(new[] { "Load", "Wait", "Watch" }, hub.Seen);
         Assert.Equal(new[] { "RewardedVideo ad loaded." }, hub.Game.World.Log.Lines);
 
+        Assert.Empty(hub.Events.Events);
         Tap(advert, events);
         hub.PressOffer();
+        Assert.Equal(new[] { "Menu Reward" }, hub.Events.Events);
         Assert.Equal(AdvertState.Showing, advert.State);
         Assert.False(hub.Adverts.isLoaded);
         Assert.True(hub.Game.World.HasVisibleOverlay);
@@ -191,6 +207,25 @@ public class RewardedAdvertTests
     }
 
     [Fact]
+    public void A_callback_that_throws_is_reported_once_and_the_advert_still_goes()
+    {
+        using var hub = new Hub(load: 0.1f, length: 0.5f, closable: 0.5f, throwOnError: false);
+        hub.PressOffer();
+        hub.RunUntil(() => hub.Adverts.isLoaded);
+        var advert = hub.Adverts.rewardedVideoAd!;
+        var closed = advert.Closed!;
+        advert.Closed = () => { closed(); throw new InvalidOperationException("broken handler"); };
+        hub.PressOffer();
+        hub.Game.Seconds(0.6);
+        hub.Game.Input.Press(Key.Enter);
+        hub.Frames(30);
+        Assert.Single(hub.Game.Host.Errors);
+        Assert.Equal(AdvertState.Disposed, advert.State);
+        Assert.Equal(0, hub.Service.LiveAdvertCount);
+        Assert.Equal(hub.Adverts.AddCoins, KeysManager.Coins + hub.CoinCubes());
+    }
+
+    [Fact]
     public void Show_with_nothing_loaded_only_sets_the_label()
     {
         using var hub = new Hub(load: 5f);
@@ -221,10 +256,11 @@ public class RewardedAdvertTests
         hub.PressOffer();
         hub.RunUntil(() => hub.Adverts.isLoaded);
         var stale = hub.Adverts.rewardedVideoAd!;
-        hub.Adverts.isLoaded = false;
-        hub.Adverts.CheckAd();
+        // Whoever reads the label next may ask for a new advert before showing this one.
+        hub.Adverts.statusLabel.Text = "Load";
         hub.PressOffer();
         Assert.Equal(AdvertState.Disposed, stale.State);
+        Assert.False(hub.Adverts.isLoaded);
         Assert.NotSame(stale, hub.Adverts.rewardedVideoAd);
         hub.RunUntil(() => hub.Adverts.isLoaded);
         hub.Frames(1);
