@@ -27,17 +27,18 @@ public static class RaceReport
             output.WriteLine(r.Finished
                 ? $"track {t}: {r.Outcome} in {r.Time} ({Seconds(r.GameSeconds)} s of game time, {r.Passages} passages, {r.Falls} falls, {Speedup(r)}x real time)"
                 : $"track {t}: {r.Outcome}: {r.Passages} of 9 passages in {Seconds(r.GameSeconds)} s of game time, {r.Falls} falls");
+            if (r.Errors > 0) output.WriteLine($"track {t}: the game reported {r.Errors} errors during the run");
             return r.Finished ? 0 : 1;
         }
 
-        output.WriteLine("track  pieces  shape           length  time      result          falls  game s  wall s");
+        output.WriteLine("track  pieces  shape           length  time      result          falls  game s  wall s  errors");
         int unfinished = 0;
         for (int t = 0; t < BuiltInTrackCodes.Count; t++)
         {
             var r = RaceSession.RunOne(t);
             if (!r.Finished) unfinished++;
-            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5}  {1,6}  {2,-14}  {3,6:0}  {4,-8}  {5,-14}  {6,5}  {7,6:0.0}  {8,6:0.00}",
-                t, r.Pieces, r.Circuit ? "circuit" : "point to point", r.Length, r.Finished ? r.Time : "-", r.Outcome, r.Falls, r.GameSeconds, r.WallSeconds));
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5}  {1,6}  {2,-14}  {3,6:0}  {4,-8}  {5,-14}  {6,5}  {7,6:0.0}  {8,6:0.00}  {9,6}",
+                t, r.Pieces, r.Circuit ? "circuit" : "point to point", r.Length, r.Finished ? r.Time : "-", r.Outcome, r.Falls, r.GameSeconds, r.WallSeconds, r.Errors));
         }
         output.WriteLine(unfinished == 0 ? "every track finished" : $"{unfinished} tracks not finished");
         return unfinished == 0 ? 0 : 1;

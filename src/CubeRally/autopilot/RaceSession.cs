@@ -63,7 +63,7 @@ public sealed class RaceSession : IDisposable
         string outcome = !done ? "Did not finish" : timer!.RaceState == StageTimer.Race.Won ? "You Win" : "You Lose";
         string time = done ? StageTimer.TimeText(timer!.Ymin, timer.Ysec, timer.Ymil) : "";
         return new RaceResult(track, layout.Pieces.Count, layout.Closed, layout.Length, outcome, time,
-            manager?.CheckpointIndex ?? 0, Pilot.Falls, world.Time.TimeAsDouble - start, clock.Elapsed.TotalSeconds);
+            manager?.CheckpointIndex ?? 0, Pilot.Falls, world.Time.TimeAsDouble - start, clock.Elapsed.TotalSeconds, Host.Errors.Count);
     }
 
     /// <summary>One whole stage on a fresh save: open, drive, result.</summary>

@@ -74,6 +74,7 @@ public class StageRunTests
         Assert.Equal(StageTimer.Race.Idle, world.FindObjectOfType<StageTimer>()!.RaceState);
         Assert.Equal(GateCount(1), world.FindAllWithTag(CheckpointGates.CheckpointTag).Count);
         Assert.Equal(coinsAtStart + 9, s.Store.GetInt(KeysManager.CoinsKey));
+        Assert.Empty(host.Errors);
     }
 
     private static int GateCount(int track) => CubeRally.Tracks.TrackLayout.ForTrack(track).Closed ? 8 : 9;
