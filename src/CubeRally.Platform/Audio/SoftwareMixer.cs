@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace CubeRally.Platform.Audio;
+
+/// <summary>
+/// Mixes playing sources into interleaved stereo floats: a fixed set of voices, each following its
+/// source's volume, pitch and loop flag live, panned left/right of the listener when positioned.
+/// Knows no device, so a device output only has to hand it a buffer; allocates nothing while mixing.
+/// </summary>
+public sealed class SoftwareMixer
+{
+    public const int DefaultVoices = 32;
+
+    private readonly Voice[] _voices;
+    private readonly int _outputRate;
+
+    private struct Voice
+    {
+        public AudioSource? Source;
+        public AudioClip? Clip;
+        public double Position;
+        public float Left, Right;
+    }
+
+    public SoftwareMixer(int outputRate, int voices = DefaultVoices)
+    {
+        _outputRate = Math.Max(1, outputRate);
+        _voices = new Voice[Math.Max(1, voices)];
+    }
+
+    public int ActiveVoices
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _voices.Length; i++) if (_voices[i].Source is not null) n++;
+            return n;
+        }
+    }
+
+    public bool IsVoiced(AudioSource source)
+    {
+        for (int i = 0; i < _voices.Length; i++) if (ReferenceEquals(_voices[i].Source, source)) return true;
+        return false;
+    }
+
+    /// <summary>Starts the source's clip from the beginning; a source already playing restarts. When every voice is busy the quietest gives way.</summary>
+    public void Play(AudioSource source)
+    {
+        if (source.Clip is null || source.Clip.Samples.Length == 0) return;
+        int slot = -1;
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            if (ReferenceEquals(_voices[i].Source, source)) { slot = i; break; }
+            if (slot < 0 && _voices[i].Source is null) slot = i;
+        }
+        if (slot < 0) slot = QuietestVoice();
+        // Flat and unpanned until the next placement, so a sound started this frame is heard at once.
+        float gain = Math.Clamp(source.Volume, 0f, 4f);
+        _voices[slot] = new Voice { Source = source, Clip = source.Clip, Position = 0, Left = gain, Right = gain };
+    }
+
+    public void Stop(AudioSource source)
+    {
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            if (ReferenceEquals(_voices[i].Source, source)) _voices[i] = default;
+        }
+    }
+
+    /// <summary>Once a frame: follow volume changes and place positioned sources around the listener.</summary>
+    public void Place(Vector3 listenerPosition, Vector3 listenerForward)
+    {
+        var right = new Vector3(listenerForward.Z, 0f, -listenerForward.X);
+        right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            ref var v = ref _voices[i];
+            if (v.Source is null) continue;
+            Place(ref v, listenerPosition, right);
+        }
+    }
+
+    private static void Place(ref Voice v, Vector3 listener, Vector3 right)
+    {
+        var s = v.Source!;
+        float gain = Math.Clamp(s.Volume, 0f, 4f);
+        float blend = Math.Clamp(s.SpatialBlend, 0f, 1f);
+        float pan = 0f;
+        if (blend > 0f)
+        {
+            Vector3 d = s.Transform.Position - listener;
+            float dist = d.Length();
+            float min = MathF.Max(0.01f, s.MinDistance);
+            float att = dist <= min ? 1f : min / dist;
+            if (dist >= s.MaxDistance) att = 0f;
+            gain *= 1f + (att - 1f) * blend;
+            if (dist > 1e-3f) pan = Vector3.Dot(d / dist, right) * blend;
+        }
+        // Equal-power pan, unity at the centre.
+        float a = (pan + 1f) * MathF.PI * 0.25f;
+        v.Left = MathF.Cos(a) * MathF.Sqrt(2f) * gain;
+        v.Right = MathF.Sin(a) * MathF.Sqrt(2f) * gain;
+    }
+
+    /// <summary>Fills <paramref name="frames"/> stereo frames of <paramref name="output"/> (left, right, left, ...), clipped to [-1, 1].</summary>
+    public void Mix(float[] output, int frames)
+    {
+        frames = Math.Min(frames, output.Length / 2);
+        Array.Clear(output, 0, frames * 2);
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            ref var v = ref _voices[i];
+            if (v.Source is null || v.Clip is null) continue;
+            var samples = v.Clip.Samples;
+            int n = samples.Length;
+            double step = v.Clip.SampleRate / (double)_outputRate * Math.Max(0f, v.Source.Pitch);
+            bool loop = v.Source.Loop;
+            double pos = v.Position;
+            float l = v.Left, r = v.Right;
+            for (int f = 0; f < frames; f++)
+            {
+                if (pos >= n)
+                {
+                    if (!loop) break;
+                    pos %= n;
+                }
+                int i0 = (int)pos;
+                int i1 = i0 + 1 < n ? i0 + 1 : (loop ? 0 : i0);
+                float t = (float)(pos - i0);
+                float sample = samples[i0] + (samples[i1] - samples[i0]) * t;
+                output[f * 2] += sample * l;
+                output[f * 2 + 1] += sample * r;
+                pos += step;
+            }
+            v.Position = pos;
+            if (!loop && pos >= n) v = default;
+        }
+        for (int k = 0; k < frames * 2; k++) output[k] = Math.Clamp(output[k], -1f, 1f);
+    }
+
+    private int QuietestVoice()
+    {
+        int best = 0;
+        float least = float.MaxValue;
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            float g = _voices[i].Left + _voices[i].Right;
+            if (g < least) { least = g; best = i; }
+        }
+        return best;
+    }
+}
