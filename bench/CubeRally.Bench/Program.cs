@@ -1,15 +1,26 @@
-namespace CubeRally.Bench;
+using CubeRally.Bench;
 
-public static class BenchMain
+// One entry a benchmark: `dotnet run -c Release --project bench/CubeRally.Bench -- <name>`.
+// With no name, every benchmark runs in turn.
+var benches = new (string Name, Func<TextWriter, int> Run)[]
 {
-    public static int Main(string[] args)
-    {
-        string what = args.Length > 0 ? args[0] : "";
-        switch (what)
-        {
-            case "render": RenderBench.Run(Console.Out); return 0;
-        }
-        Console.Error.WriteLine("usage: dotnet run --project bench/CubeRally.Bench -c Release -- render");
-        return 1;
-    }
+    ("frame", FrameBench.Run),
+    ("render", RenderBench.Run),
+};
+
+string? wanted = args.Length > 0 ? args[0] : null;
+int status = 0;
+bool found = false;
+foreach (var (name, run) in benches)
+{
+    if (wanted is not null && wanted != name) continue;
+    found = true;
+    Console.WriteLine($"== {name}");
+    status |= run(Console.Out);
 }
+if (!found)
+{
+    Console.Error.WriteLine($"unknown benchmark '{wanted}'; known: {string.Join(", ", Array.ConvertAll(benches, b => b.Name))}");
+    return 1;
+}
+return status;

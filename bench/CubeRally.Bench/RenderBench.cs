@@ -23,7 +23,7 @@ public static class RenderBench
     private const int WarmFrames = 120;
     private const int MeasuredFrames = 300;
 
-    public static void Run(TextWriter output)
+    public static int Run(TextWriter output)
     {
         output.WriteLine("render: whole frames in the window (update + draw + buffer swap), 1280x720, frame rate uncapped");
         output.WriteLine($"{"scene",-24} {"frame ms",9} {"p95 ms",8} {"draw ms",8} {"calls",6} {"triangles",10} {"bytes/frame",12}");
@@ -31,6 +31,7 @@ public static class RenderBench
         KeysManager.TrackIndex = 0;
         Measure(output, "stage, track 0", SceneIndex.Stage, GameScenes.Create(), settleSeconds: 6);
         Measure(output, "30k triangles + 200 cubes", 0, new SceneRegistry().Add(0, HeavyScene), settleSeconds: 0.5);
+        return 0;
     }
 
     private static void Measure(TextWriter output, string name, int scene, SceneRegistry scenes, double settleSeconds)

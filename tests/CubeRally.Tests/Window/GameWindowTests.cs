@@ -7,8 +7,15 @@ namespace CubeRally.Tests.Window;
 public sealed class GameWindowTests : IDisposable
 {
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(90);
-    private static readonly Dictionary<string, string?> Inherit = new();
     private readonly TempFolder _folder = new();
+
+    /// <summary>Settings and saves of test runs stay out of the developer's own folders.</summary>
+    private Dictionary<string, string?> Environment(params (string Name, string? Value)[] more)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = _folder.Path, ["XDG_DATA_HOME"] = _folder.Path };
+        foreach (var (name, value) in more) env[name] = value;
+        return env;
+    }
 
     public void Dispose() => _folder.Dispose();
 
@@ -20,7 +27,7 @@ public sealed class GameWindowTests : IDisposable
         string shot = _folder.File(name);
         var args = new List<string> { "--seconds", "4", "--log-scenes", "--data-dir", _folder.File("data"), "--screenshot", shot };
         if (at is not null) args.AddRange(new[] { "--screenshot-at", at });
-        var run = GameProcess.Run(Inherit, Deadline, args.ToArray());
+        var run = GameProcess.Run(Environment(), Deadline, args.ToArray());
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.Contains("scene 1", run.Output);
@@ -44,8 +51,7 @@ public sealed class GameWindowTests : IDisposable
     [InlineData(":4711", "':4711' cannot be opened")]
     public void Without_a_display_the_game_says_how_to_run_and_exits_with_2(string? display, string reason)
     {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
-        var run = GameProcess.Run(env, Deadline, "--seconds", "1", "--data-dir", _folder.File("data"));
+        var run = GameProcess.Run(Environment(("DISPLAY", display), ("WAYLAND_DISPLAY", null)), Deadline, "--seconds", "1", "--data-dir", _folder.File("data"));
         Assert.Equal(2, run.ExitCode);
         string message = run.Error.Trim();
         Assert.DoesNotContain('\n', message);
