@@ -15,7 +15,8 @@ namespace CubeRally.Bench;
 
 /// <summary>
 /// The cost of one rendered frame in the real window (uncapped, 1280x720): the hub, a stage with
-/// its track laid, and a fixed heavy scene (a 30,000-triangle ground and 200 cubes). Run it under
+/// its track laid, and a fixed heavy scene (a 30,000-triangle ground and 200 cubes), drawn part
+/// by part and as merged static parts. Run it under
 /// a display, e.g. xvfb-run -a -s "-screen 0 1280x720x24".
 /// </summary>
 public static class RenderBench
@@ -30,7 +31,8 @@ public static class RenderBench
         Measure(output, "hub", SceneIndex.Hub, GameScenes.Create(), settleSeconds: 3);
         KeysManager.TrackIndex = 0;
         Measure(output, "stage, track 0", SceneIndex.Stage, GameScenes.Create(), settleSeconds: 6);
-        Measure(output, "30k triangles + 200 cubes", 0, new SceneRegistry().Add(0, HeavyScene), settleSeconds: 0.5);
+        Measure(output, "30k tris + 200 cubes", 0, new SceneRegistry().Add(0, w => HeavyScene(w, false)), settleSeconds: 0.5);
+        Measure(output, "the same, static parts", 0, new SceneRegistry().Add(0, w => HeavyScene(w, true)), settleSeconds: 0.5);
         return 0;
     }
 
@@ -76,7 +78,7 @@ public static class RenderBench
     }
 
     /// <summary>What the engine notes measured against: a big static ground and many small boxes.</summary>
-    private static void HeavyScene(World w)
+    private static void HeavyScene(World w, bool isStatic)
     {
         var cam = w.Create("Main Camera", new Vector3(0f, 40f, -60f)).AddComponent(new Camera());
         cam.Transform.LookAt(Vector3.Zero);
@@ -96,14 +98,14 @@ public static class RenderBench
                 var col = new Color(0.3f + (float)rng.NextDouble() * 0.1f, 0.6f, 0.3f);
                 ground.Quad(a, b, c, d, col);
             }
-        w.Create("Ground").AddComponent(new MeshRenderer { Mesh = ground.Build("ground"), Material = new Material("ground", Color.White) });
+        w.Create("Ground").AddComponent(new MeshRenderer { Mesh = ground.Build("ground"), Material = new Material("ground", Color.White), Static = isStatic });
 
         var cube = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Build("cube");
         var paint = new Material("cubes", new Color(0.9f, 0.7f, 0.1f));
         for (int i = 0; i < 200; i++)
         {
             var go = w.Create("cube", new Vector3(rng.Next(-40, 40), 1f, rng.Next(-40, 40)));
-            go.AddComponent(new MeshRenderer { Mesh = cube, Material = paint });
+            go.AddComponent(new MeshRenderer { Mesh = cube, Material = paint, Static = isStatic });
         }
     }
 }

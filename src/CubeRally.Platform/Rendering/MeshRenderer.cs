@@ -13,6 +13,12 @@ public sealed class MeshRenderer : Component
     public bool Enabled { get; set; } = true;
     public bool CastsShadow { get; set; } = true;
 
+    /// <summary>
+    /// The object stays where it is (scenery, track pieces): the renderer may merge it with other
+    /// static parts of the same material into one draw. Moving it still works, at the cost of a re-merge.
+    /// </summary>
+    public bool Static { get; set; }
+
     /// <summary>Extra materials for meshes painted in parts: vertex colour channel picks one (see <see cref="PaintSlots"/>).</summary>
     public Material?[]? PaintSlots { get; set; }
 }

@@ -82,6 +82,16 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return g.PartCount > 0 ? g : null;
     }
 
+    /// <summary>Frees the GPU copy of a mesh that will not be drawn again.</summary>
+    public void Release(Mesh mesh)
+    {
+        if (mesh.BackendData is not GpuMesh g || g.Owner != this) return;
+        Free(g);
+        _all.Remove(g);
+        mesh.BackendData = null;
+        mesh.BackendVersion = -1;
+    }
+
     private void Refresh(GpuMesh g, Mesh mesh)
     {
         ComputeBounds(g, mesh);
