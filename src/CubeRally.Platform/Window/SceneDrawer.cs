@@ -72,7 +72,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (!r.Enabled || r.Mesh is null) continue;
             bool transparent = r.Material is { } m && m.Color.A < 0.999f;
             if (transparent) _transparent.Add(r);
-            else if (r.Static) _static.Add(r);
+            else if (r.Static && r.PaintSlots is null) _static.Add(r);
             else DrawRenderer(r, view);
         }
 
@@ -154,10 +154,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         var t = r.Transform;
         var s = t.LossyScale;
-        DrawMesh(r.Mesh!, r.Material, t.LocalToWorld, MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))), view);
+        DrawMesh(r.Mesh!, r.Material, t.LocalToWorld, MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))), view, r.PaintSlots);
     }
 
-    private void DrawMesh(Mesh mesh, Material? mat, Matrix4x4 model, float maxScale, in View view)
+    private static Vector4 SlotColor(Material?[] slots, int i)
+    {
+        var c = i < slots.Length && slots[i] is { } m ? m.Color : Color.White;
+        return new Vector4(c.R, c.G, c.B, c.A);
+    }
+
+    private void DrawMesh(Mesh mesh, Material? mat, Matrix4x4 model, float maxScale, in View view, Material?[]? paintSlots = null)
     {
         var gpu = _meshes.Get(mesh);
         if (gpu is null) return;
@@ -176,6 +182,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _material.Maps[0].Color = new RColor(GpuMeshCache.ToByte(c.R), GpuMeshCache.ToByte(c.G), GpuMeshCache.ToByte(c.B), GpuMeshCache.ToByte(c.A));
         _material.Maps[0].Texture = mat?.Texture is { } tex ? _textures.Get(tex) : _white;
         _shader.SetSurface(mat?.Emission ?? 0f, mat?.Unlit ?? false);
+        if (paintSlots is { Length: > 0 }) _shader.SetPaint(true, SlotColor(paintSlots, 0), SlotColor(paintSlots, 1), SlotColor(paintSlots, 2));
+        else _shader.SetPaint(false, default, default, default);
         // raylib keeps matrices column-major in the same struct: hand it the transpose.
         Matrix4x4 rl = Matrix4x4.Transpose(model);
         for (int p = 0; p < gpu.PartCount; p++)

@@ -157,6 +157,35 @@ public sealed class SceneRenderTests
         AssertNear(shot.Pixel(Cx, Cy + 100), 0, 0, 255, 2, "below the label");
     }
 
+    [WindowTheory]
+    [InlineData(false, 255, 255, 0)]
+    [InlineData(true, 255, 0, 255)]
+    public void A_mesh_painted_in_parts_takes_each_slot_colour_where_its_vertex_colour_says(bool repaintFirst, int r, int g, int b)
+    {
+        // Left block marked for slot 0, middle for slot 1, right block black (no paint).
+        var mesh = new MeshBuilder()
+            .Box(new Vector3(-3f, 0f, 0f), new Vector3(2f, 2f, 2f), new Color(1f, 0f, 0f))
+            .Box(new Vector3(0f, 0f, 0f), new Vector3(2f, 2f, 2f), new Color(0f, 1f, 0f))
+            .Box(new Vector3(3f, 0f, 0f), new Vector3(2f, 2f, 2f), new Color(0f, 0f, 0f))
+            .Build("painted");
+        var first = new Material("first", new Color(1f, 1f, 0f));
+        var second = new Material("second", new Color(0f, 1f, 1f));
+        var shot = RenderFixture.Render(
+            w =>
+            {
+                Stage(w);
+                w.Create("car", new Vector3(0f, 0f, 10f)).AddComponent(new MeshRenderer
+                {
+                    Mesh = mesh, Material = new Material("body", Color.White) { Unlit = true }, PaintSlots = new Material?[] { first, second },
+                });
+            },
+            _ => { if (repaintFirst) first.Color = new Color(1f, 0f, 1f); });
+        int third = (int)(3f / (10f * MathF.Tan(MathF.PI / 6f)) * 360f); // three units off centre, in pixels
+        AssertNear(shot.Pixel(Cx - third, Cy), r, g, b, 3, "slot 0 block");
+        AssertNear(shot.Pixel(Cx, Cy), 0, 255, 255, 3, "slot 1 block");
+        AssertNear(shot.Pixel(Cx + third, Cy), 0, 0, 0, 3, "unpainted block");
+    }
+
     private sealed class Curtain : IScreenOverlay
     {
         public bool Visible { get; set; } = true;
