@@ -47,8 +47,15 @@ public sealed class RaylibRenderer : IRenderer
         if (_disposed) return;
         _last = world;
         Raylib.BeginDrawing();
-        DrawWorld(world);
-        Raylib.EndDrawing();
+        try
+        {
+            DrawWorld(world);
+        }
+        finally
+        {
+            // Whatever went wrong in the picture, the frame is closed, so the window stays alive.
+            Raylib.EndDrawing();
+        }
         if (Raylib.WindowShouldClose()) CloseRequested = true;
     }
 

@@ -104,6 +104,8 @@ internal sealed class StaticBatcher
 
     private Mesh Weld(Material? material, List<int> members)
     {
+        // A mesh whose indices leave its vertices is left out (drawn alone, it is refused the same way).
+        members.RemoveAll(i => !IndicesInRange(_entries[i].Mesh));
         int vertices = 0, indices = 0;
         foreach (int i in members)
         {
@@ -146,6 +148,13 @@ internal sealed class StaticBatcher
         {
             Vertices = v, Normals = n, Colors = c, Uvs = uv, Indices = idx, IndexCount = idx.Length,
         };
+    }
+
+    private static bool IndicesInRange(Mesh m)
+    {
+        int count = Math.Min(m.IndexCount, m.Indices.Length);
+        for (int i = 0; i < count; i++) if ((uint)m.Indices[i] >= (uint)m.Vertices.Length) return false;
+        return true;
     }
 
     private void DropBatches()

@@ -186,6 +186,28 @@ public sealed class SceneRenderTests
         AssertNear(shot.Pixel(Cx + third, Cy), 0, 0, 0, 3, "unpainted block");
     }
 
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_mesh_with_an_index_past_its_vertices_is_left_out_and_the_rest_still_draws(bool isStatic)
+    {
+        var broken = new Mesh("broken")
+        {
+            Vertices = new[] { new Vector3(-5f, -5f, 0f), new Vector3(0f, 5f, 0f), new Vector3(5f, -5f, 0f) },
+            Indices = new[] { 0, 1, 70000 },
+            IndexCount = 3,
+        };
+        var shot = RenderFixture.Render(w =>
+        {
+            Stage(w);
+            var paint = new Material("red", new Color(1f, 0f, 0f)) { Unlit = true };
+            w.Create("broken", new Vector3(0f, 0f, 5f)).AddComponent(new MeshRenderer { Mesh = broken, Material = paint, Static = isStatic });
+            Cube(w, new Vector3(3f, 0f, 10f), 2f, paint).GetComponent<MeshRenderer>()!.Static = isStatic;
+        });
+        AssertNear(shot.Pixel(Cx + 200, Cy), 255, 0, 0, 3, "the good cube");
+        AssertNear(shot.Pixel(Cx - 200, Cy + 100), 0, 0, 255, 3, "where the broken mesh would be");
+    }
+
     private sealed class Curtain : IScreenOverlay
     {
         public bool Visible { get; set; } = true;
