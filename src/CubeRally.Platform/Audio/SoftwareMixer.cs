@@ -13,6 +13,7 @@ public sealed class SoftwareMixer
 
     private readonly Voice[] _voices;
     private readonly int _outputRate;
+    private float _master = 1f;
 
     private struct Voice
     {
@@ -26,6 +27,13 @@ public sealed class SoftwareMixer
     {
         _outputRate = Math.Max(1, outputRate);
         _voices = new Voice[Math.Max(1, voices)];
+    }
+
+    /// <summary>The player's overall volume, 0 to 1, over every source's own.</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set => _master = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
     public int ActiveVoices
@@ -56,7 +64,7 @@ public sealed class SoftwareMixer
         }
         if (slot < 0) slot = QuietestVoice();
         // Flat and unpanned until the next placement, so a sound started this frame is heard at once.
-        float gain = Math.Clamp(source.Volume, 0f, 4f);
+        float gain = Math.Clamp(source.Volume, 0f, 4f) * _master;
         _voices[slot] = new Voice { Source = source, Clip = source.Clip, Position = 0, Left = gain, Right = gain };
     }
 
@@ -77,14 +85,14 @@ public sealed class SoftwareMixer
         {
             ref var v = ref _voices[i];
             if (v.Source is null) continue;
-            Place(ref v, listenerPosition, right);
+            Place(ref v, listenerPosition, right, _master);
         }
     }
 
-    private static void Place(ref Voice v, Vector3 listener, Vector3 right)
+    private static void Place(ref Voice v, Vector3 listener, Vector3 right, float master)
     {
         var s = v.Source!;
-        float gain = Math.Clamp(s.Volume, 0f, 4f);
+        float gain = Math.Clamp(s.Volume, 0f, 4f) * master;
         float blend = Math.Clamp(s.SpatialBlend, 0f, 1f);
         float pan = 0f;
         if (blend > 0f)

@@ -26,6 +26,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         Raylib.PlayAudioStream(_stream);
     }
 
+    public float MasterVolume
+    {
+        get => _mixer.MasterVolume;
+        set => _mixer.MasterVolume = value;
+    }
+
     public int ActiveVoices => _mixer.ActiveVoices;
 
     public void Play(AudioSource source)

@@ -116,6 +116,28 @@ public sealed class SoftwareMixerTests : IDisposable
         Assert.InRange(peak, expectedPeak - 0.02f, expectedPeak + 0.02f);
     }
 
+    [Theory]
+    [InlineData(1f, 0.8f)]
+    [InlineData(0.25f, 0.2f)]
+    [InlineData(0f, 0f)]
+    [InlineData(7f, 0.8f)]
+    [InlineData(float.NaN, 0.8f)]
+    public void The_overall_volume_scales_every_source(float master, float expectedPeak)
+    {
+        var mixer = new SoftwareMixer(Rate) { MasterVolume = master };
+        var placed = Source(Sine(200f, 1f));
+        mixer.Play(placed);
+        var first = Mix(mixer, Rate / 10);
+        mixer.Place(Vector3.Zero, Vector3.UnitZ);
+        var later = Mix(mixer, Rate / 10);
+        foreach (var output in new[] { first, later })
+        {
+            float peak = 0f;
+            foreach (float s in output) peak = MathF.Max(peak, MathF.Abs(s));
+            Assert.InRange(peak, expectedPeak - 0.02f, expectedPeak + 0.02f);
+        }
+    }
+
     [Fact]
     public void Stop_silences_at_once()
     {
