@@ -15,11 +15,17 @@ public sealed class SoftwareMixer
     private readonly int _outputRate;
     private float _master = 1f;
 
+    // One room per preset, made the first time a source asks for it; a room keeps ringing after its input stops.
+    private readonly RoomReverb?[] _rooms = new RoomReverb?[Enum.GetValues<ReverbPreset>().Length];
+    private readonly float[]?[] _roomInput = new float[]?[Enum.GetValues<ReverbPreset>().Length];
+    private readonly int[] _roomRinging = new int[Enum.GetValues<ReverbPreset>().Length];
+
     private struct Voice
     {
         public AudioSource? Source;
         public AudioClip? Clip;
         public double Position;
+        public int SeekCount;
         public float Left, Right;
     }
 
@@ -65,7 +71,7 @@ public sealed class SoftwareMixer
         if (slot < 0) slot = QuietestVoice();
         // Flat and unpanned until the next placement, so a sound started this frame is heard at once.
         float gain = Math.Clamp(source.Volume, 0f, 4f) * _master;
-        _voices[slot] = new Voice { Source = source, Clip = source.Clip, Position = 0, Left = gain, Right = gain };
+        _voices[slot] = new Voice { Source = source, Clip = source.Clip, Position = 0, SeekCount = source.SeekCount, Left = gain, Right = gain };
     }
 
     public void Stop(AudioSource source)
@@ -85,6 +91,11 @@ public sealed class SoftwareMixer
         {
             ref var v = ref _voices[i];
             if (v.Source is null) continue;
+            if (v.SeekCount != v.Source.SeekCount)
+            {
+                v.SeekCount = v.Source.SeekCount;
+                v.Position = v.Source.PlaybackTime * (double)v.Clip!.SampleRate;
+            }
             Place(ref v, listenerPosition, right, _master);
         }
     }
@@ -116,6 +127,10 @@ public sealed class SoftwareMixer
     {
         frames = Math.Min(frames, output.Length / 2);
         Array.Clear(output, 0, frames * 2);
+        for (int p = 1; p < _roomInput.Length; p++)
+        {
+            if (_roomInput[p] is { } send) Array.Clear(send, 0, Math.Min(frames, send.Length));
+        }
         for (int i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
@@ -126,6 +141,8 @@ public sealed class SoftwareMixer
             bool loop = v.Source.Loop;
             double pos = v.Position;
             float l = v.Left, r = v.Right;
+            float[]? send = RoomSend(v.Source.Reverb, frames);
+            float sendGain = (l + r) * 0.5f;
             for (int f = 0; f < frames; f++)
             {
                 if (pos >= n)
@@ -139,12 +156,34 @@ public sealed class SoftwareMixer
                 float sample = samples[i0] + (samples[i1] - samples[i0]) * t;
                 output[f * 2] += sample * l;
                 output[f * 2 + 1] += sample * r;
+                if (send is not null) send[f] += sample * sendGain;
                 pos += step;
             }
             v.Position = pos;
             if (!loop && pos >= n) v = default;
         }
+        for (int p = 1; p < _rooms.Length; p++)
+        {
+            if (_rooms[p] is not { } room || _roomRinging[p] <= 0) continue;
+            room.Process(_roomInput[p]!, output, frames);
+            _roomRinging[p] -= frames;
+        }
         for (int k = 0; k < frames * 2; k++) output[k] = Math.Clamp(output[k], -1f, 1f);
+    }
+
+    /// <summary>The input buffer of the preset's room for this mix, or null for no reverb.</summary>
+    private float[]? RoomSend(ReverbPreset preset, int frames)
+    {
+        int p = (int)preset;
+        if (p <= 0 || p >= _rooms.Length) return null;
+        var room = _rooms[p] ??= new RoomReverb(preset, _outputRate);
+        var send = _roomInput[p];
+        if (send is null || send.Length < frames)
+        {
+            send = _roomInput[p] = new float[Math.Max(frames, 1024)];
+        }
+        _roomRinging[p] = frames + room.TailSamples;
+        return send;
     }
 
     private int QuietestVoice()

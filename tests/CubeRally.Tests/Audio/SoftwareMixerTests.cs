@@ -139,6 +139,22 @@ public sealed class SoftwareMixerTests : IDisposable
     }
 
     [Fact]
+    public void Setting_the_playback_time_jumps_into_the_clip()
+    {
+        // First half silent, second half a tone: starting halfway must sound at once.
+        var samples = new float[Rate];
+        for (int i = Rate / 2; i < Rate; i++) samples[i] = 0.8f * MathF.Sin(2f * MathF.PI * 200f * i / Rate);
+        var source = Source(new AudioClip("half", samples, Rate));
+        var mixer = new SoftwareMixer(Rate);
+        source.Play();
+        mixer.Play(source);
+        source.PlaybackTime = 0.5f;
+        Assert.Equal(0.5f, source.PlaybackTime, 3);
+        mixer.Place(Vector3.Zero, Vector3.UnitZ);
+        Assert.True(Rms(Mix(mixer, Rate / 10), 0) > 0.4f);
+    }
+
+    [Fact]
     public void Stop_silences_at_once()
     {
         var mixer = new SoftwareMixer(Rate);
@@ -198,6 +214,59 @@ public sealed class SoftwareMixerTests : IDisposable
         Assert.True(mixer.IsVoiced(newest));
         Assert.True(mixer.IsVoiced(loud));
         Assert.False(mixer.IsVoiced(quiet));
+    }
+
+    /// <summary>Stereo output of a 20 ms burst through the given room, <paramref name="seconds"/> long.</summary>
+    private float[] Burst(ReverbPreset preset, float seconds)
+    {
+        var mixer = new SoftwareMixer(Rate);
+        var source = Source(Sine(400f, 0.02f));
+        source.Reverb = preset;
+        mixer.Play(source);
+        var all = new float[(int)(Rate * seconds) * 2];
+        var buffer = new float[256 * 2];
+        for (int at = 0; at < all.Length; at += buffer.Length)
+        {
+            mixer.Mix(buffer, 256);
+            Array.Copy(buffer, 0, all, at, Math.Min(buffer.Length, all.Length - at));
+        }
+        return all;
+    }
+
+    private static float Rms(float[] stereo, float fromSeconds, float toSeconds)
+    {
+        int a = (int)(fromSeconds * Rate), b = Math.Min((int)(toSeconds * Rate), stereo.Length / 2);
+        double sum = 0;
+        for (int f = a; f < b; f++) sum += stereo[f * 2] * stereo[f * 2] + stereo[f * 2 + 1] * stereo[f * 2 + 1];
+        return b > a ? (float)Math.Sqrt(sum / (2 * (b - a))) : 0f;
+    }
+
+    [Theory]
+    [InlineData(ReverbPreset.Room)]
+    [InlineData(ReverbPreset.Hallway)]
+    [InlineData(ReverbPreset.Cave)]
+    [InlineData(ReverbPreset.Arena)]
+    [InlineData(ReverbPreset.Underwater)]
+    public void A_reverb_rings_on_after_the_sound_and_then_dies_away(ReverbPreset preset)
+    {
+        var output = Burst(preset, 12f);
+        float early = Rms(output, 0.05f, 0.25f), later = Rms(output, 0.6f, 0.8f);
+        Assert.True(early > 1e-3f, $"no echo after the sound: {early}");
+        Assert.True(later < early, $"the echo grows: {early} then {later}");
+        Assert.Equal(0f, Rms(output, 11f, 12f));
+        foreach (float v in output) Assert.True(float.IsFinite(v));
+    }
+
+    [Fact]
+    public void Without_a_reverb_nothing_follows_the_sound()
+    {
+        Assert.Equal(0f, Rms(Burst(ReverbPreset.Off, 0.5f), 0.021f, 0.5f));
+    }
+
+    [Fact]
+    public void A_cave_rings_longer_than_a_small_room()
+    {
+        Assert.True(Rms(Burst(ReverbPreset.Cave, 2f), 1f, 1.5f) > 2f * Rms(Burst(ReverbPreset.Room, 2f), 1f, 1.5f));
     }
 
     [Fact]
