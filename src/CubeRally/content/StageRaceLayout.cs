@@ -14,7 +14,7 @@ namespace CubeRally.Content;
 public static class StageRaceLayout
 {
     /// <param name="trackPictures">One picture per track index for the start information.</param>
-    public static StageTimer AddTo(World world, Texture?[] trackPictures)
+    public static StageTimer AddTo(World world, IReadOnlyList<Texture?> trackPictures)
     {
         world.Create("StageSpawn").AddComponent(new StageSpawn { stage = StageScenery.Templates });
         world.Create("StageManager").AddComponent<StageManager>();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using CubeRally.Content;
-using CubeRally.Platform.Rendering;
+using CubeRally.Shell;
 using CubeRally.Platform.Scene;
 using CubeRally.Tracks;
 
@@ -15,8 +15,9 @@ public static class StageScene
         SceneBasics.AddMainCamera(world, new Vector3(0f, 30f, -14f), new Vector3(65f, 0f, 0f));
         SceneBasics.AddSun(world, new Vector3(50f, 30f, 0f));
         FadeLayer.AddTo(world);
+        PauseMenu.AddTo(world);
         StageTrack.AddTo(world);
-        StageRaceLayout.AddTo(world, Array.Empty<Texture?>());
+        StageRaceLayout.AddTo(world, TrackPictureList.All);
         WalletLayout.AddTo(world);
     }
 }

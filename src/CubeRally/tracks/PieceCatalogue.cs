@@ -17,7 +17,10 @@ public static class PieceCatalogue
         ('m', 52, 4), ('n', 56, 4), ('o', 60, 4), ('p', 64, 8), ('q', 72, 8), ('r', 80, 8),
     };
 
-    public static IReadOnlyList<PieceKind> Kinds { get; } = BuildKinds();
+    private static IReadOnlyList<PieceKind>? _kinds;
+
+    // Built on first use: the shape table below is initialised after this point.
+    public static IReadOnlyList<PieceKind> Kinds => _kinds ??= BuildKinds();
 
     private static IReadOnlyList<PieceDesign>? _designs;
 
