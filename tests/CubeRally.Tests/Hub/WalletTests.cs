@@ -31,12 +31,12 @@ public class WalletTests
 
     private sealed class Wallet : IDisposable
     {
-        public Wallet(int balance = 0, int scene = SceneIndex.Hub)
+        public Wallet(int balance = 0, int scene = SceneIndex.Hub, bool dev = false)
         {
             Store = new CoinWrites();
             Store.SetInt(KeysManager.CoinsKey, balance);
             Store.Coins.Clear();
-            Game = new TestGame(Store).Open(scene);
+            Game = new TestGame(Store, dev: dev).Open(scene);
             Manager = Game.World.FindObjectOfType<CoinsManager>()!;
         }
 
@@ -259,6 +259,19 @@ public class WalletTests
 
         wallet.Game.Seconds(0.5);
         Assert.True(body.Velocity.Z < -0.1f && body.Velocity.Y < -0.05f, $"velocity {body.Velocity}");
+    }
+
+    [Theory]
+    [InlineData(true, SceneIndex.Hub, 5)]
+    [InlineData(true, SceneIndex.Stage, 5)]
+    [InlineData(false, SceneIndex.Hub, 0)]
+    public void The_debug_key_drops_coin_cubes_only_in_a_development_build(bool dev, int scene, int dropped)
+    {
+        using var wallet = new Wallet(0, scene, dev);
+        wallet.Game.Input.Press(CoinsManager.DebugDropKey);
+        wallet.Game.Frames(1);
+        Assert.Equal(dropped, wallet.Live("AddCoinCube").Count);
+        Assert.Equal(0, KeysManager.Coins);
     }
 
     [Fact]

@@ -60,36 +60,36 @@ public class StageTimerTests
         public void Dispose() => Game.Dispose();
     }
 
-    public static TheoryData<string, float, float, float, string, StageTimer.Race> Runs => new()
+    public static TheoryData<string, float, float, float, string, StageTimer.Race, string> Runs => new()
     {
-        // stored best, run counters, time shown, outcome
-        { "59:59:99", 1f, 5f, 32f, "01:05:32", StageTimer.Race.Won },
-        { "59:59:99", 59f, 59f, 98.6f, "59:59:99", StageTimer.Race.Lost },
-        { "59:59:99", 59f, 59f, 98.4f, "59:59:98", StageTimer.Race.Won },
-        { "01:05:32", 1f, 5f, 32f, "01:05:32", StageTimer.Race.Lost },
-        { "01:05:32", 1f, 5f, 31.6f, "01:05:32", StageTimer.Race.Lost },
-        { "01:05:32", 1f, 5f, 31.4f, "01:05:31", StageTimer.Race.Won },
-        { "01:05:32", 1f, 5f, 33f, "01:05:33", StageTimer.Race.Lost },
-        { "01:05:32", 0f, 59f, 99f, "00:59:99", StageTimer.Race.Won },
+        // stored best, run counters, time shown, outcome, best time shown
+        { "59:59:99", 1f, 5f, 32f, "01:05:32", StageTimer.Race.Won, "59:59:99" },
+        { "59:59:99", 59f, 59f, 98.6f, "59:59:99", StageTimer.Race.Lost, "59:59:99" },
+        { "59:59:99", 59f, 59f, 98.4f, "59:59:98", StageTimer.Race.Won, "59:59:99" },
+        { "01:05:32", 1f, 5f, 32f, "01:05:32", StageTimer.Race.Lost, "01:05:32" },
+        { "01:05:32", 1f, 5f, 31.6f, "01:05:32", StageTimer.Race.Lost, "01:05:32" },
+        { "01:05:32", 1f, 5f, 31.4f, "01:05:31", StageTimer.Race.Won, "01:05:32" },
+        { "01:05:32", 1f, 5f, 33f, "01:05:33", StageTimer.Race.Lost, "01:05:32" },
+        { "01:05:32", 0f, 59f, 99f, "00:59:99", StageTimer.Race.Won, "01:05:32" },
         // Halves go to the even neighbour when compared: 32.5 counts as 32.
-        { "00:10:33", 0f, 10f, 32.5f, "00:10:33", StageTimer.Race.Won },
-        { "00:10:32", 0f, 10f, 32.5f, "00:10:33", StageTimer.Race.Lost },
+        { "00:10:33", 0f, 10f, 32.5f, "00:10:33", StageTimer.Race.Won, "00:10:33" },
+        { "00:10:32", 0f, 10f, 32.5f, "00:10:33", StageTimer.Race.Lost, "00:10:32" },
         // A hundred minutes or more: three minute digits, still compared as a duration.
-        { "59:59:99", 100f, 0f, 0f, "100:00:00", StageTimer.Race.Lost },
-        { "120:00:00", 100f, 0f, 0f, "100:00:00", StageTimer.Race.Won },
-        { "100:00:01", 100f, 0f, 1f, "100:00:01", StageTimer.Race.Lost },
-        // A best time that cannot be read counts as no time yet.
-        { "garbage", 1f, 5f, 32f, "01:05:32", StageTimer.Race.Won },
-        { "01:05", 1f, 5f, 32f, "01:05:32", StageTimer.Race.Won },
-        { "aa:05:32", 1f, 5f, 32f, "01:05:32", StageTimer.Race.Won },
-        { "", 1f, 5f, 32f, "01:05:32", StageTimer.Race.Won },
-        { "garbage", 60f, 0f, 0f, "60:00:00", StageTimer.Race.Lost },
+        { "59:59:99", 100f, 0f, 0f, "100:00:00", StageTimer.Race.Lost, "59:59:99" },
+        { "120:00:00", 100f, 0f, 0f, "100:00:00", StageTimer.Race.Won, "120:00:00" },
+        { "100:00:01", 100f, 0f, 1f, "100:00:01", StageTimer.Race.Lost, "100:00:01" },
+        // A best time that cannot be read counts as no time yet, and is shown so.
+        { "garbage", 1f, 5f, 32f, "01:05:32", StageTimer.Race.Won, "59:59:99" },
+        { "01:05", 1f, 5f, 32f, "01:05:32", StageTimer.Race.Won, "59:59:99" },
+        { "aa:05:32", 1f, 5f, 32f, "01:05:32", StageTimer.Race.Won, "59:59:99" },
+        { "", 1f, 5f, 32f, "01:05:32", StageTimer.Race.Won, "59:59:99" },
+        { "garbage", 60f, 0f, 0f, "60:00:00", StageTimer.Race.Lost, "59:59:99" },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
     public void A_finished_run_is_shown_judged_against_the_best_time_and_saved_only_when_won(
-        string best, float min, float sec, float mil, string shown, StageTimer.Race outcome)
+        string best, float min, float sec, float mil, string shown, StageTimer.Race outcome, string bestShown)
     {
         const int track = 4;
         using var stage = new Stage(track, best);
@@ -105,7 +105,7 @@ public class StageTimerTests
         Assert.True(stage.Shown("YourTime") && stage.Shown("Result") && stage.Shown("BestTime"));
         Assert.False(stage.Shown("Imager"));
         // The display keeps the best read at the start, even after a win.
-        Assert.Equal("Best Time " + best, stage.Label("BestTime"));
+        Assert.Equal("Best Time " + bestShown, stage.Label("BestTime"));
 
         // Nothing is saved in the first second.
         stage.Game.Seconds(0.9);
@@ -126,7 +126,7 @@ public class StageTimerTests
             Assert.Empty(stage.Analytics.Events);
         }
         Assert.Equal(stage.Store.GetString(BestKey), KeysManager.BestTime);
-        Assert.Equal("Best Time " + best, stage.Label("BestTime"));
+        Assert.Equal("Best Time " + bestShown, stage.Label("BestTime"));
     }
 
     [Theory]
