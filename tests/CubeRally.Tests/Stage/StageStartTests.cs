@@ -31,12 +31,16 @@ public class StageStartTests
     {
         using var game = OpenStage(carFreeBefore: true); // whatever the last scene left
         var manager = game.World.FindObjectOfType<StageManager>()!;
+        var fadePanel = game.World.FindObjectOfType<Fade>()!.FadePanel.GetComponent<UIImage>()!;
         float height = CameraAt(game).Y;
         game.Seconds(1.0);
         Assert.Equal(CameraController.Following.Idle, CameraController.CamState);
         Assert.False(manager.WaitOver);
+        // The fade-out runs beside the flight.
+        Assert.InRange(fadePanel.Color.A, 0.2f, 0.8f);
         game.Seconds(1.0 + 2 * Frame);
         Assert.True(manager.WaitOver);
+        Assert.False(fadePanel.Enabled);
         Assert.Equal(new Vector3(-5f, height, 15f), CameraAt(game));
         Assert.False(CarMove.MovePlayer);
     }
