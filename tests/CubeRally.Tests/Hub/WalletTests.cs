@@ -31,12 +31,12 @@ public class WalletTests
 
     private sealed class Wallet : IDisposable
     {
-        public Wallet(int balance = 0, int scene = SceneIndex.Hub, bool dev = false)
+        public Wallet(int balance = 0, int scene = SceneIndex.Hub, bool dev = false, int seed = 1)
         {
             Store = new CoinWrites();
             Store.SetInt(KeysManager.CoinsKey, balance);
             Store.Coins.Clear();
-            Game = new TestGame(Store, dev: dev).Open(scene);
+            Game = new TestGame(Store, dev: dev, seed: seed).Open(scene);
             Manager = Game.World.FindObjectOfType<CoinsManager>()!;
         }
 
@@ -102,10 +102,17 @@ public class WalletTests
         Assert.Equal(0, wallet.Sounds("AddCoin"));
     }
 
-    [Fact]
-    public void Paid_out_cubes_fly_to_the_car_and_credit_one_coin_each()
+    [Theory]
+    // Seeds that scatter the cubes so that one comes to sit on the car's roof.
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(16)]
+    [InlineData(49)]
+    public void Paid_out_cubes_fly_to_the_car_and_credit_one_coin_each(int seed)
     {
-        using var wallet = new Wallet(5);
+        using var wallet = new Wallet(5, seed: seed);
         var store = wallet.Manager.StoreLocation.Position;
         wallet.Manager.AddCoins(3);
 
@@ -128,7 +135,8 @@ public class WalletTests
             peak = MathF.Max(peak, wallet.PanelScale.Y);
             return wallet.Live("AddCoinCube").Count == 0;
         }, 15.0);
-        Assert.True(arrived);
+        Assert.True(arrived, string.Join("; ", wallet.Live("AddCoinCube").Select(c =>
+            $"{c.Transform.Position} v {c.GetComponent<Rigidbody>()!.Velocity} t {c.GetComponent<AddCoinCube>()!.timer}")) + $" car {wallet.Car?.Transform.Position}");
         Assert.Equal(8, KeysManager.Coins);
         Assert.Equal("Cubes 8", wallet.Label);
         Assert.Equal(new[] { 6, 7, 8 }, wallet.Store.Coins);
