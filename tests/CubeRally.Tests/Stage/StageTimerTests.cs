@@ -196,6 +196,12 @@ public class StageTimerTests
         stage.Game.Seconds(2.0);
         Assert.Equal("Your Time 01:05:00", stage.Label("YourTime"));
         Assert.Equal("01:05:00", DashList.ElementAt(stage.Store.GetString(BestKey), 2));
+        Assert.Equal("Best Time 59:59:99", stage.Label("BestTime"));
+
+        // The next load of the stage shows the new best.
+        stage.Game.Open(SceneIndex.Stage);
+        var next = stage.Game.World.FindObjectOfType<StageTimer>()!;
+        Assert.Equal("Best Time 01:05:00", next.BestTime.GetComponentInChildren<UIText>()!.Text);
     }
 
     [Fact]
