@@ -37,7 +37,7 @@ public sealed class AddCoinCube : Behaviour
     {
         float dt = Time.DeltaTime;
         var car = Car();
-        if (car is not null && (Transform.Position.Y < car.Transform.Position.Y - LostDepth || Touches(car)))
+        if (car is not null && (Transform.Position.Y < car.Transform.Position.Y - LostDepth || TouchesCar()))
         {
             CoinAdded();
             return;
@@ -90,7 +90,7 @@ public sealed class AddCoinCube : Behaviour
     /// contacts that the physics step makes and breaks again within the step, so no collision is
     /// ever reported and its speed never settles; measuring against the box catches that touch too.
     /// </summary>
-    private bool Touches(GameObject car)
+    private bool TouchesCar()
     {
         if (_carBox is null) return false;
         var local = _carBox.Transform.InverseTransformPoint(Transform.Position) - _carBox.Center;
