@@ -54,7 +54,12 @@ public class CheckpointTests
             var gates = game.World.FindAllWithTag(CheckpointGates.CheckpointTag);
             var layout = TrackLayout.ForTrack(track);
             Assert.Equal(layout.Closed ? 8 : 9, gates.Count);
-            var expected = CheckpointPlacement.For(layout);
+            // The first gate stands just past wherever the stage puts the car, within the first piece.
+            float spawn = CheckpointPlacement.NearestDistance(layout, CheckpointGates.ToTrack(gates[0].Transform.Position)) - CheckpointPlacement.FirstAhead;
+            Assert.InRange(spawn, -1f, TrackGrid.Cell);
+            var car = game.World.FindWithTag(CubeRally.Car.PlayerBody.Tag);
+            if (car is not null) Assert.True(Vector3.Distance(car.Transform.Position, gates[0].Transform.Position) > CheckpointPlacement.FirstAhead - 1f);
+            var expected = CheckpointPlacement.For(layout, MathF.Max(spawn, 0f));
             for (int i = 0; i < gates.Count; i++)
             {
                 var want = CheckpointGates.ToWorld(expected[i].Position);
