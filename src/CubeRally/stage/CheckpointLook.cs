@@ -2,14 +2,15 @@ using System.Numerics;
 using CubeRally.Content;
 using CubeRally.Platform.Audio;
 using CubeRally.Platform.Rendering;
+using CubeRally.Tracks;
 
 namespace CubeRally.Stage;
 
 /// <summary>How checkpoints look and sound: a gate of two posts and a banner over the road, and two chimes.</summary>
 public static class CheckpointLook
 {
-    /// <summary>Half the gap between the posts: the road is 5 wide, the posts stand on its edges.</summary>
-    public const float HalfWidth = 3.3f;
+    /// <summary>Half the gap between the posts: they stand on the road's side walls, clear of the kerbs.</summary>
+    public const float HalfWidth = PieceMeshes.HalfWidth + PieceMeshes.KerbWidth + PieceMeshes.WallThickness * 0.5f;
     public const float Height = 3.4f;
 
     private static Mesh? _gate;
