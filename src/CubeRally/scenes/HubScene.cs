@@ -1,5 +1,5 @@
 using System.Numerics;
-using CubeRally.Content;
+using CubeRally.Content.Cars;
 using CubeRally.Hub;
 using CubeRally.Platform.Scene;
 using CubeRally.Shell;
@@ -18,6 +18,6 @@ public static class HubScene
         // Before the opening: the key that ends the opening must not also open the menu.
         PauseMenu.AddTo(world);
         world.Create("MenuManager").AddComponent<MenuManager>();
-        HubGround.AddTo(world, StandInCar.All);
+        HubGround.AddTo(world, CarTemplates.All);
     }
 }
