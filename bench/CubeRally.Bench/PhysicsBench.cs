@@ -11,6 +11,8 @@ using CubeRally.Platform.Scene;
 using CubeRally.Platform.Time;
 using CubeRally.Shell;
 
+namespace CubeRally.Bench;
+
 /// <summary>
 /// One physics step of a stage-sized scene: the car driving in circles (throttle and right lock held),
 /// 60 static track-sized pieces welded into the ground, and 20 small loose cubes. Each headless frame

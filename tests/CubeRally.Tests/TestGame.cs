@@ -3,6 +3,7 @@ using CubeRally.Platform.Input;
 using CubeRally.Platform.Storage;
 using CubeRally.Platform.Time;
 using CubeRally.Platform.Audio;
+using CubeRally.Platform.Services;
 using CubeRally.Scenes;
 using CubeRally.Shell;
 
@@ -14,13 +15,15 @@ namespace CubeRally.Tests;
 /// </summary>
 public sealed class TestGame : IDisposable
 {
-    public TestGame(IKeyValueStore? store = null, int hour = 12, int seed = 1, bool dev = false, bool throwOnError = true)
+    public TestGame(IKeyValueStore? store = null, int hour = 12, int seed = 1, bool dev = false, bool throwOnError = true, IAnalyticsService? analytics = null, IAdvertService? adverts = null)
     {
         GameStatics.ResetAll();
         Input = new ScriptedInput();
         Store = store ?? new MemoryKeyValueStore();
         Audio = new RecordingAudioOutput();
         Clock = new FixedWorldClock(hour);
+        Analytics = analytics;
+        Adverts = adverts;
         Host = new GameHost(new HostBackends
         {
             Input = Input,
@@ -29,6 +32,8 @@ public sealed class TestGame : IDisposable
             WallClock = Clock,
             RandomSeed = seed,
             DevelopmentBuild = dev,
+            Analytics = analytics,
+            Adverts = adverts,
             CatchBehaviourExceptions = !throwOnError,
         }, GameScenes.Create());
     }
@@ -39,6 +44,8 @@ public sealed class TestGame : IDisposable
     public IKeyValueStore Store { get; }
     public RecordingAudioOutput Audio { get; }
     public FixedWorldClock Clock { get; }
+    public IAnalyticsService? Analytics { get; }
+    public IAdvertService? Adverts { get; }
 
     /// <summary>Opens a scene directly (its first frame runs).</summary>
     public TestGame Open(int sceneIndex)

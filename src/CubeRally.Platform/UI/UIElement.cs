@@ -52,17 +52,22 @@ public abstract class UIElement : Component
         var parentElement = Transform.Parent?.GameObject.GetComponent<UIElement>();
         if (parentElement is not null) parent = parentElement.ScreenRectFor(screenWidth, screenHeight);
         if (Stretch) return parent;
-        float w = Size.X * scale, h = Size.Y * scale;
-        float ax = parent.X + Anchor.X * parent.Width + Position.X * scale;
-        float ay = parent.Y + Anchor.Y * parent.Height + Position.Y * scale;
+        // The transform's scale grows or shrinks the element about its pivot (pulsing panels); a
+        // scaled parent also scales its children's offsets, so a panel and its contents move as one.
+        var own = Transform.LossyScale;
+        var inherited = Transform.Parent?.LossyScale ?? Vector3.One;
+        float w = Size.X * scale * own.X, h = Size.Y * scale * own.Y;
+        float ax = parent.X + Anchor.X * parent.Width + Position.X * scale * inherited.X;
+        float ay = parent.Y + Anchor.Y * parent.Height + Position.Y * scale * inherited.Y;
         return new ScreenRect(ax - Pivot.X * w, ay - Pivot.Y * h, w, h);
     }
 
-    /// <summary>Scale of reference pixels on this screen (font sizes use it).</summary>
+    /// <summary>Scale of reference pixels on this screen, times the element's own transform scale (font sizes use it).</summary>
     public float ScaleFor(int screenWidth, int screenHeight)
     {
         var canvas = Canvas;
         float refW = canvas?.ReferenceWidth ?? 1280f, refH = canvas?.ReferenceHeight ?? 720f;
-        return MathF.Min(screenWidth / refW, screenHeight / refH);
+        var own = Transform.LossyScale;
+        return MathF.Min(screenWidth / refW, screenHeight / refH) * MathF.Min(own.X, own.Y);
     }
 }

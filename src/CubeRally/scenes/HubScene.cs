@@ -1,7 +1,9 @@
 using System.Numerics;
+using CubeRally.Content;
 using CubeRally.Content.Cars;
 using CubeRally.Hub;
 using CubeRally.Platform.Scene;
+using CubeRally.Services;
 using CubeRally.Shell;
 
 namespace CubeRally.Scenes;
@@ -17,6 +19,8 @@ public static class HubScene
         FadeLayer.AddTo(world);
         // Before the opening: the key that ends the opening must not also open the menu.
         PauseMenu.AddTo(world);
+        WalletLayout.AddTo(world);
+        AdvertLayout.AddWithOfferButton(world, addCoins: 20, AnalyticsNames.MenuReward);
         world.Create("MenuManager").AddComponent<MenuManager>();
         HubGround.AddTo(world, CarTemplates.All);
     }

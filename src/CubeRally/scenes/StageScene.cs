@@ -1,4 +1,6 @@
 using System.Numerics;
+using CubeRally.Content;
+using CubeRally.Platform.Rendering;
 using CubeRally.Platform.Scene;
 using CubeRally.Tracks;
 
@@ -14,5 +16,7 @@ public static class StageScene
         SceneBasics.AddSun(world, new Vector3(50f, 30f, 0f));
         FadeLayer.AddTo(world);
         StageTrack.AddTo(world);
+        StageRaceLayout.AddTo(world, Array.Empty<Texture?>());
+        WalletLayout.AddTo(world);
     }
 }

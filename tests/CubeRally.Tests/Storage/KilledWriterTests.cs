@@ -56,15 +56,19 @@ public sealed class KilledWriterTests : IDisposable
         {
             for (int i = 0; i < linesBeforeKill; i++)
             {
-                string? line = child.StandardOutput.ReadLine();
-                Assert.True(line is not null, "writer stopped early: " + child.StandardError.ReadToEnd());
+                // A read with a deadline: a stuck writer must fail the test, not hang the run.
+                var read = child.StandardOutput.ReadLineAsync();
+                Assert.True(read.Wait(TimeSpan.FromSeconds(30)), "the writer printed nothing for 30 s");
+                string? line = read.Result;
+                // Stderr is read only once the writer has gone: reading it earlier would wait for its exit.
+                if (line is null) Assert.Fail("writer stopped early: " + child.StandardError.ReadToEnd());
                 confirmed = int.Parse(line!);
             }
         }
         finally
         {
             child.Kill(); // SIGKILL: no chance to finish the write under way or close the file
-            child.WaitForExit();
+            child.WaitForExit(30_000);
         }
 
         Assert.Equal(137, child.ExitCode); // 128 + SIGKILL: it was still writing when it died

@@ -1,0 +1,97 @@
+using System.CommandLine;
+using CubeRally.Shell;
+
+namespace CubeRally.App;
+
+/// <summary>The options of a game run, shared by the game itself and the editor command.</summary>
+public sealed class GameOptionSet
+{
+    private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window or sound, on a simulated clock, as fast as possible." };
+    private readonly Option<double?> _seconds = new("--seconds") { Description = "Stop after this many seconds of game time." };
+    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for saved progress and the event log (default $XDG_DATA_HOME/cuberally)." };
+    private readonly Option<bool> _dev = new("--dev") { Description = "Development build: debug log on, adverts pay at once." };
+    private readonly Option<bool> _logScenes = new("--log-scenes") { Description = "Print \"scene N\" each time a scene opens." };
+    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the window at the end (or at --screenshot-at)." };
+    private readonly Option<double?> _screenshotAt = new("--screenshot-at") { Description = "Game time in seconds at which to take the screenshot." };
+    private readonly Option<string?> _inputScript = new("--input-script") { Description = "Play timed input from a file (lines like \"1.5 key down w\")." };
+    private readonly Option<bool> _dumpState = new("--dump-state") { Description = "Print the saved and shared state when the run ends." };
+    private readonly Option<int?> _track = new("--track") { Description = "Open the stage straight on this track index (0-39)." };
+    private readonly Option<int?> _car = new("--car") { Description = "Drive this car model (0-8) for this run." };
+    private readonly Option<bool> _touch = new("--touch") { Description = "Play as on a touch screen: every car drives itself forward." };
+    private readonly Option<int?> _seed = new("--seed") { Description = "Seed for the game's random numbers." };
+    private readonly Option<string?> _configDir = new("--config-dir") { Description = "Folder of settings.json (default $XDG_CONFIG_HOME/cuberally)." };
+    private readonly Option<float?> _advertLoad = new(SettingsOverrides.AdvertLoadSecondsOption) { Description = "Seconds an advert takes to load (setting advertLoadSeconds)." };
+    private readonly Option<float?> _advertFill = new(SettingsOverrides.AdvertFillRateOption) { Description = "Share of advert loads that find an advert, 0 to 1 (setting advertFillRate)." };
+    private readonly Option<string?> _advertPlacement = new(SettingsOverrides.AdvertPlacementOption) { Description = "Placement identifier adverts are requested for (setting advertPlacement)." };
+    private readonly Option<float?> _advertSeconds = new(SettingsOverrides.AdvertSecondsOption) { Description = "Length of a shown advert in seconds (setting advertSeconds)." };
+    private readonly Option<float?> _advertClosable = new(SettingsOverrides.AdvertClosableSecondsOption) { Description = "Seconds into an advert before it may be closed (setting advertClosableSeconds)." };
+    private readonly Option<string?> _analytics = new(SettingsOverrides.AnalyticsOption) { Description = "on or off: collect usage events in events.jsonl (setting analytics)." };
+    private readonly Option<float?> _volume = new(SettingsOverrides.VolumeOption) { Description = "Overall sound volume, 0 to 1 (setting volume)." };
+
+    public void AddTo(Command command)
+    {
+        command.Options.Add(_headless);
+        command.Options.Add(_seconds);
+        command.Options.Add(_dataDir);
+        command.Options.Add(_dev);
+        command.Options.Add(_logScenes);
+        command.Options.Add(_screenshot);
+        command.Options.Add(_screenshotAt);
+        command.Options.Add(_inputScript);
+        command.Options.Add(_dumpState);
+        command.Options.Add(_track);
+        command.Options.Add(_car);
+        command.Options.Add(_touch);
+        command.Options.Add(_seed);
+        command.Options.Add(_configDir);
+        command.Options.Add(_advertLoad);
+        command.Options.Add(_advertFill);
+        command.Options.Add(_advertPlacement);
+        command.Options.Add(_advertSeconds);
+        command.Options.Add(_advertClosable);
+        command.Options.Add(_analytics);
+        command.Options.Add(_volume);
+    }
+
+    public RunOptions Read(ParseResult r) => new()
+    {
+        Headless = r.GetValue(_headless),
+        Seconds = r.GetValue(_seconds),
+        DataDir = r.GetValue(_dataDir),
+        Dev = r.GetValue(_dev),
+        LogScenes = r.GetValue(_logScenes),
+        Screenshot = r.GetValue(_screenshot),
+        ScreenshotAt = r.GetValue(_screenshotAt),
+        InputScript = r.GetValue(_inputScript),
+        DumpState = r.GetValue(_dumpState),
+        Track = r.GetValue(_track),
+        Car = r.GetValue(_car),
+        Touch = r.GetValue(_touch),
+        Seed = r.GetValue(_seed),
+        ConfigDir = r.GetValue(_configDir),
+        Settings = new SettingsOverrides
+        {
+            AdvertLoadSeconds = r.GetValue(_advertLoad),
+            AdvertFillRate = r.GetValue(_advertFill),
+            AdvertPlacement = r.GetValue(_advertPlacement),
+            AdvertSeconds = r.GetValue(_advertSeconds),
+            AdvertClosableSeconds = r.GetValue(_advertClosable),
+            Analytics = r.GetValue(_analytics),
+            Volume = r.GetValue(_volume),
+        },
+    };
+
+    /// <summary>Checks what the parser cannot; prints one line naming the option at fault.</summary>
+    public static bool Validate(RunOptions o, TextWriter error)
+    {
+        if (o.Track is { } t && (t < 0 || t > 39)) { error.WriteLine($"--track {t}: a track index runs from 0 to 39."); return false; }
+        if (o.Car is { } c && (c < 0 || c > 8)) { error.WriteLine($"--car {c}: a car model runs from 0 to 8."); return false; }
+        if (o.Seconds is { } s && !(s > 0)) { error.WriteLine($"--seconds {s}: give a time above 0."); return false; }
+        if (o.Headless && o.Seconds is null)
+        {
+            error.WriteLine("--headless needs --seconds to know when to stop.");
+            return false;
+        }
+        return true;
+    }
+}

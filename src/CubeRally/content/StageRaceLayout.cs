@@ -1,0 +1,68 @@
+using System.Numerics;
+using CubeRally.Content.Scenery;
+using CubeRally.Platform.Rendering;
+using CubeRally.Platform.Scene;
+using CubeRally.Platform.UI;
+using CubeRally.Stage;
+
+namespace CubeRally.Content;
+
+/// <summary>
+/// The start and the clock of a stage: the scenery spawner, the intro, the countdown, the race
+/// clock and their screen texts (track picture and best time at the start, results at the end).
+/// </summary>
+public static class StageRaceLayout
+{
+    /// <param name="trackPictures">One picture per track index for the start information.</param>
+    public static StageTimer AddTo(World world, Texture?[] trackPictures)
+    {
+        world.Create("StageSpawn").AddComponent(new StageSpawn { stage = StageScenery.Templates });
+        world.Create("StageManager").AddComponent<StageManager>();
+
+        var canvasObj = world.Create("Stage Canvas");
+        canvasObj.AddComponent<Canvas>().SortOrder = 5;
+        var canvas = canvasObj.Transform;
+
+        var countObj = world.Create("CountDown", canvas);
+        countObj.AddComponent(new UIText { Size = new Vector2(400f, 260f), Position = new Vector2(0f, -40f), FontSize = 220f, Color = Palette.Orange, Text = "" });
+        world.Create("StageCountdown").AddComponent(new StageCountdown { CountDown = countObj });
+
+        // Start information: the track's picture in the top left corner.
+        var imager = world.Create("Imager", canvas);
+        imager.AddComponent(new UIImage
+        {
+            Anchor = Vector2.Zero, Pivot = Vector2.Zero, Position = new Vector2(20f, 20f),
+            Size = new Vector2(300f, 184f), Color = Palette.PanelDark, CornerRadius = 12f,
+        });
+        var picture = world.Create("TrackPicture", imager.Transform);
+        var pictureImage = picture.AddComponent(new UIImage { Size = new Vector2(284f, 168f), PreserveAspect = true });
+        picture.AddComponent(new TrackImage { CurrentImage = pictureImage, Track = trackPictures, Main1 = new Material("Main1", Color.White) });
+
+        // Times and the outcome in the top centre, large enough to read at a glance.
+        var yourTime = Label(world, canvas, "YourTime", 24f, 44f, "Your Time 00:00:00", Palette.Cream);
+        var bestTime = Label(world, canvas, "BestTime", 76f, 36f, "Best Time " + Shell.KeysManager.NoTime, Palette.Cream);
+        bestTime.AddComponent(new TrackBestTime { BestTimeText = bestTime.GetComponent<UIText>()! });
+        var result = Label(world, canvas, "Result", 130f, 84f, "", Palette.Orange);
+        result.SetActive(false);
+
+        var timer = world.Create("StageTimer").AddComponent(new StageTimer
+        {
+            YourTime = yourTime,
+            Imager = imager,
+            Result = result,
+            BestTime = bestTime,
+        });
+        return timer;
+    }
+
+    private static GameObject Label(World world, Transform canvas, string name, float y, float fontSize, string text, Color color)
+    {
+        var go = world.Create(name, canvas);
+        go.AddComponent(new UIText
+        {
+            Anchor = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0f, y),
+            Size = new Vector2(760f, fontSize * 1.3f), FontSize = fontSize, Color = color, Text = text,
+        });
+        return go;
+    }
+}

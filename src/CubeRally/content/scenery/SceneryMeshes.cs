@@ -1,0 +1,214 @@
+using System.Numerics;
+using CubeRally.Platform.Rendering;
+
+namespace CubeRally.Content.Scenery;
+
+/// <summary>
+/// The merged meshes of one track's scenery: the depth surface (water, or the far ground of the
+/// sky islands), the props standing in it, and lamps that glow. Built once per track index and
+/// kept, since they never change.
+/// </summary>
+public sealed class SceneryMeshes
+{
+    private static readonly SceneryMeshes?[] Cache = new SceneryMeshes?[StageScenery.TrackCount];
+
+    private SceneryMeshes(Mesh depth, Mesh props, Mesh lights)
+    {
+        Depth = depth;
+        Props = props;
+        Lights = lights;
+    }
+
+    public Mesh Depth { get; }
+    public Mesh Props { get; }
+    public Mesh Lights { get; }
+
+    public static SceneryMeshes For(int index)
+    {
+        lock (Cache)
+        {
+            return Cache[index] ??= Build(index);
+        }
+    }
+
+    private static SceneryMeshes Build(int index)
+    {
+        var theme = SceneryTheme.ForGroup(index / 10);
+        // Each track has its own layout; the same index always gives the same one.
+        var rnd = new Random(7919 * (index + 1));
+        float t = index % 10 / 9f;
+        var depth = new MeshBuilder();
+        var props = new MeshBuilder();
+        var lights = new MeshBuilder();
+        Surface(depth, theme, rnd, t);
+        switch (theme.Kind)
+        {
+            case SceneryKind.Lagoon: Lagoon(props, theme, rnd); break;
+            case SceneryKind.Canyon: Canyon(props, theme, rnd); break;
+            case SceneryKind.Harbour: Harbour(props, lights, theme, rnd); break;
+            default: Skylands(props, theme, rnd); break;
+        }
+        return new SceneryMeshes(depth.Build($"Scenery {index:00} Depth"), props.Build($"Scenery {index:00} Props"), lights.Build($"Scenery {index:00} Lights"));
+    }
+
+    /// <summary>A wide faceted sheet: gentle waves for water, a broken far ground for the open depth.</summary>
+    private static void Surface(MeshBuilder b, SceneryTheme theme, Random rnd, float t)
+    {
+        const int cells = 28;
+        float size = StageScenery.Reach * 4.6f;
+        float cell = size / cells, half = size / 2f;
+        float wave = theme.Kind == SceneryKind.Skylands ? 6f : 0.6f;
+        var heights = new float[cells + 1, cells + 1];
+        for (int x = 0; x <= cells; x++)
+            for (int z = 0; z <= cells; z++)
+                heights[x, z] = theme.DepthHeight + ((float)rnd.NextDouble() - 0.5f) * wave;
+        var baseColor = Color.Lerp(theme.DepthA, theme.DepthB, t);
+        for (int x = 0; x < cells; x++)
+        {
+            for (int z = 0; z < cells; z++)
+            {
+                float x0 = -half + x * cell, z0 = -half + z * cell;
+                var a = new Vector3(x0, heights[x, z], z0);
+                var bb = new Vector3(x0, heights[x, z + 1], z0 + cell);
+                var c = new Vector3(x0 + cell, heights[x + 1, z + 1], z0 + cell);
+                var d = new Vector3(x0 + cell, heights[x + 1, z], z0);
+                float shade = 0.9f + (float)rnd.NextDouble() * 0.2f;
+                var col = Scale(baseColor, shade);
+                b.Triangle(a, bb, c, col);
+                b.Triangle(a, c, d, Scale(baseColor, 2f - shade));
+            }
+        }
+    }
+
+    private static void Lagoon(MeshBuilder b, SceneryTheme theme, Random rnd)
+    {
+        float water = theme.DepthHeight;
+        for (int i = 0; i < 34; i++)
+        {
+            var at = Spot(rnd, 24f, StageScenery.Reach);
+            float radius = 4f + (float)rnd.NextDouble() * 10f;
+            // A sandy islet just above the water with a grassy crown.
+            b.Frustum(new Vector3(at.X, water + 0.6f, at.Y), new Vector3(radius * 2f, 0, radius * 2f), new Vector2(radius * 1.5f, radius * 1.5f), 1.6f, theme.Ground);
+            b.Frustum(new Vector3(at.X, water + 1.6f, at.Y), new Vector3(radius * 1.2f, 0, radius * 1.2f), new Vector2(radius * 0.8f, radius * 0.8f), 0.6f, theme.GroundTop);
+            int palms = 1 + rnd.Next(3);
+            for (int p = 0; p < palms; p++)
+            {
+                var off = new Vector3(((float)rnd.NextDouble() - 0.5f) * radius, 0, ((float)rnd.NextDouble() - 0.5f) * radius);
+                var foot = new Vector3(at.X, water + 1.9f, at.Y) + off;
+                float tall = 3f + (float)rnd.NextDouble() * 2.5f;
+                b.CylinderY(foot, 0.35f, tall, 5, new Color(0.55f, 0.40f, 0.25f), new Color(0.45f, 0.32f, 0.2f));
+                b.Cone(foot + new Vector3(0, tall - 0.6f, 0), 2.2f, 1.4f, 6, new Color(0.20f, 0.60f, 0.28f));
+            }
+        }
+        for (int i = 0; i < 26; i++)
+        {
+            var at = Spot(rnd, 12f, StageScenery.Reach);
+            float s = 1f + (float)rnd.NextDouble() * 2f;
+            b.Box(new Vector3(at.X, water + 0.2f, at.Y), new Vector3(s * 1.6f, s * 0.8f, s), theme.Accent);
+        }
+    }
+
+    private static void Canyon(MeshBuilder b, SceneryTheme theme, Random rnd)
+    {
+        float water = theme.DepthHeight;
+        for (int i = 0; i < 46; i++)
+        {
+            var at = Spot(rnd, 20f, StageScenery.Reach);
+            float w = 6f + (float)rnd.NextDouble() * 14f;
+            float top = -7f - (float)rnd.NextDouble() * 9f;
+            float height = top - water;
+            b.Frustum(new Vector3(at.X, water + height / 2f, at.Y), new Vector3(w, 0, w * 0.8f), new Vector2(w * 0.7f, w * 0.55f), height, theme.Ground);
+            // A lighter cap and a dark stripe make the mesas read as layered rock from above.
+            b.Box(new Vector3(at.X, top + 0.2f, at.Y), new Vector3(w * 0.72f, 0.4f, w * 0.57f), theme.GroundTop);
+            b.Box(new Vector3(at.X, top - height * 0.4f, at.Y), new Vector3(w * 0.86f, 0.8f, w * 0.69f), Scale(theme.Ground, 0.75f));
+            int pines = rnd.Next(3);
+            for (int p = 0; p < pines; p++)
+            {
+                var foot = new Vector3(at.X + ((float)rnd.NextDouble() - 0.5f) * w * 0.5f, top + 0.4f, at.Y + ((float)rnd.NextDouble() - 0.5f) * w * 0.4f);
+                b.Cone(foot, 1.1f, Math.Min(2.6f, StageScenery.HighestPoint - foot.Y), 6, theme.Accent);
+            }
+        }
+    }
+
+    private static void Harbour(MeshBuilder b, MeshBuilder lights, SceneryTheme theme, Random rnd)
+    {
+        float water = theme.DepthHeight;
+        for (int i = 0; i < 22; i++)
+        {
+            var at = Spot(rnd, 30f, StageScenery.Reach);
+            float length = 14f + (float)rnd.NextDouble() * 26f;
+            bool alongX = rnd.Next(2) == 0;
+            var size = alongX ? new Vector3(length, 0.8f, 3f) : new Vector3(3f, 0.8f, length);
+            b.Box(new Vector3(at.X, water + 1.2f, at.Y), size, theme.Ground, theme.GroundTop);
+            // Posts under the pier and a lamp at each end.
+            for (int k = -1; k <= 1; k += 2)
+            {
+                var end = new Vector3(at.X, water, at.Y) + (alongX ? new Vector3(k * length / 2f, 0, 0) : new Vector3(0, 0, k * length / 2f));
+                b.CylinderY(end, 0.3f, 1.2f, 5, theme.Ground, theme.Ground);
+                b.CylinderY(end + new Vector3(0, 1.6f, 0), 0.12f, 1.6f, 4, theme.Ground, theme.Ground);
+                lights.Box(end + new Vector3(0, 3.4f, 0), new Vector3(0.6f, 0.6f, 0.6f), theme.Accent);
+            }
+        }
+        for (int i = 0; i < 40; i++)
+        {
+            var at = Spot(rnd, 14f, StageScenery.Reach);
+            var foot = new Vector3(at.X, water - 0.2f, at.Y);
+            bool red = rnd.Next(2) == 0;
+            b.CylinderY(foot, 0.7f, 1.2f, 6, red ? new Color(0.80f, 0.18f, 0.16f) : new Color(0.15f, 0.62f, 0.30f), theme.GroundTop);
+            lights.Box(foot + new Vector3(0, 1.6f, 0), new Vector3(0.45f, 0.45f, 0.45f), red ? new Color(1f, 0.35f, 0.30f) : new Color(0.40f, 1f, 0.55f));
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            var at = Spot(rnd, 60f, StageScenery.Reach);
+            var foot = new Vector3(at.X, water, at.Y);
+            b.CylinderY(foot, 1.6f, 6f, 8, theme.GroundTop, theme.Ground);
+            lights.Box(foot + new Vector3(0, 6.6f, 0), new Vector3(1.4f, 1f, 1.4f), theme.Accent);
+        }
+    }
+
+    private static void Skylands(MeshBuilder b, SceneryTheme theme, Random rnd)
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            var at = Spot(rnd, 26f, StageScenery.Reach);
+            float top = -12f - (float)rnd.NextDouble() * 30f;
+            float radius = 4f + (float)rnd.NextDouble() * 8f;
+            // A floating rock: grassy top, a rocky point hanging below.
+            b.CylinderY(new Vector3(at.X, top - 0.8f, at.Y), radius, 0.8f, 7, theme.GroundTop, theme.GroundTop);
+            HangingCone(b, new Vector3(at.X, top - 0.8f, at.Y), radius, radius * 1.6f, 7, theme.Ground);
+        }
+        for (int i = 0; i < 60; i++)
+        {
+            var at = Spot(rnd, 10f, StageScenery.Reach);
+            float y = -20f - (float)rnd.NextDouble() * 40f;
+            float w = 8f + (float)rnd.NextDouble() * 18f;
+            var cloud = Scale(theme.Accent, 0.92f + (float)rnd.NextDouble() * 0.08f);
+            b.Box(new Vector3(at.X, y, at.Y), new Vector3(w, 2.2f, w * 0.6f), cloud);
+            b.Box(new Vector3(at.X + w * 0.2f, y + 1.4f, at.Y), new Vector3(w * 0.5f, 1.6f, w * 0.4f), cloud);
+        }
+    }
+
+    /// <summary>A cone pointing down from a disc at <paramref name="top"/>, its sides facing outwards.</summary>
+    private static void HangingCone(MeshBuilder b, Vector3 top, float radius, float depth, int sides, Color color)
+    {
+        var tip = top - new Vector3(0, depth, 0);
+        for (int s = 0; s < sides; s++)
+        {
+            float a0 = s * MathF.Tau / sides, a1 = (s + 1) * MathF.Tau / sides;
+            var d0 = top + new Vector3(MathF.Sin(a0) * radius, 0, MathF.Cos(a0) * radius);
+            var d1 = top + new Vector3(MathF.Sin(a1) * radius, 0, MathF.Cos(a1) * radius);
+            b.Triangle(d1, tip, d0, color);
+        }
+    }
+
+    /// <summary>A point in a ring around the origin, spread evenly over its area.</summary>
+    private static Vector2 Spot(Random rnd, float inner, float outer)
+    {
+        float angle = (float)rnd.NextDouble() * MathF.Tau;
+        float r = MathF.Sqrt(inner * inner + (float)rnd.NextDouble() * (outer * outer - inner * inner));
+        return new Vector2(MathF.Sin(angle) * r, MathF.Cos(angle) * r);
+    }
+
+    private static Color Scale(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), c.A);
+
+}

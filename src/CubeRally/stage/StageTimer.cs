@@ -1,0 +1,165 @@
+using System.Globalization;
+using CubeRally.Platform.Scene;
+using CubeRally.Platform.UI;
+using CubeRally.Shell;
+
+namespace CubeRally.Stage;
+
+/// <summary>
+/// The race clock: started, half-way hidden and stopped by the checkpoints. When it stops it shows
+/// the run's time, compares it with the track's best time and, for a faster run, saves the new best
+/// time and the completion flag one second later.
+/// </summary>
+public sealed class StageTimer : Behaviour
+{
+    public enum Race { Idle = 0, Won = 1, Lost = 2 }
+
+    public Race RaceState = Race.Idle;
+    public float Ymin;
+    public float Ysec;
+    public float Ymil;
+    public GameObject YourTime = null!;
+    public GameObject Imager = null!;
+    public GameObject Result = null!;
+    public GameObject BestTime = null!;
+    public bool Timer;
+    public string[] AllBestTimes = Array.Empty<string>();
+
+    private GamePause? _pause;
+
+    protected override void Start() => Invoke(nameof(GetBestTime), 1f);
+
+    protected override void Update()
+    {
+        _pause ??= World.FindObjectOfType<GamePause>();
+        if (_pause is { Pause: true } || !Timer) return;
+        TimerRun();
+    }
+
+    public void TimerStart()
+    {
+        Ymin = 0f;
+        Ysec = 0f;
+        Ymil = 0f;
+        Timer = true;
+    }
+
+    public void TimerMid()
+    {
+        YourTime.SetActive(false);
+        Imager.SetActive(false);
+        BestTime.SetActive(false);
+    }
+
+    public void TimerEnd()
+    {
+        Timer = false;
+        YourTime.SetActive(true);
+        Result.SetActive(true);
+        BestTime.SetActive(true);
+        SetLabel(YourTime, "Your Time " + TimeText(Ymin, Ysec, Ymil));
+        WinLose();
+    }
+
+    /// <summary>"mm:ss:hh", each value rounded and at least two digits (a 100-minute run has three).</summary>
+    public static string TimeText(float min, float sec, float mil) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", min, sec, mil);
+
+    /// <summary>Hundredths of a second in a stored "mm:ss:hh" element; null when it cannot be read.</summary>
+    public static long? ParseHundredths(string? element)
+    {
+        if (element is null) return null;
+        var parts = element.Split(':');
+        if (parts.Length < 3) return null;
+        if (!long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long m)) return null;
+        if (!long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long s)) return null;
+        if (!long.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out long h)) return null;
+        return (m * 60 + s) * 100 + h;
+    }
+
+    /// <summary>The run in hundredths, each counter rounded to the nearest integer (halves to even).</summary>
+    public static long RunHundredths(float min, float sec, float mil)
+    {
+        long m = (long)MathF.Round(min, MidpointRounding.ToEven);
+        long s = (long)MathF.Round(sec, MidpointRounding.ToEven);
+        long h = (long)MathF.Round(mil, MidpointRounding.ToEven);
+        return (m * 60 + s) * 100 + h;
+    }
+
+    /// <summary>The event a won run logs: the track index with the digit 1 appended.</summary>
+    public static string WonEventName(int trackIndex) =>
+        "Track " + trackIndex.ToString(CultureInfo.InvariantCulture) + "1 Won";
+
+    private void GetBestTime() =>
+        SetLabel(BestTime, "Best Time " + (DashList.ElementAt(KeysManager.BestTime, KeysManager.TrackIndex) ?? KeysManager.NoTime));
+
+    private void TimerRun()
+    {
+        Ymil += 100f * Time.DeltaTime;
+        if (Ymil > 99f)
+        {
+            // The overshoot is dropped, not carried: the clock reads a touch slow by design.
+            Ymil = 0f;
+            Ysec += 1f;
+            if (Ysec > 59f)
+            {
+                Ysec = 0f;
+                Ymin += 1f;
+            }
+        }
+    }
+
+    private void WinLose()
+    {
+        // A best time that cannot be read counts as none yet, so the run can still be won and repair it.
+        string? stored = DashList.ElementAt(KeysManager.BestTime, KeysManager.TrackIndex);
+        long best = ParseHundredths(stored) ?? ParseHundredths(KeysManager.NoTime)!.Value;
+        long run = RunHundredths(Ymin, Ysec, Ymil);
+        if (run < best)
+        {
+            SetLabel(Result, "You Win");
+            YouWin();
+            World.Analytics?.LogEvent(WonEventName(KeysManager.TrackIndex));
+        }
+        else
+        {
+            SetLabel(Result, "You Lose");
+            RaceState = Race.Lost;
+        }
+    }
+
+    private void YouWin()
+    {
+        RaceState = Race.Won;
+        Invoke(nameof(SaveBestTime), 1f);
+        Invoke(nameof(SaveCompletedLevel), 1f);
+    }
+
+    private void SaveBestTime()
+    {
+        AllBestTimes = (KeysManager.BestTime ?? "").Split(DashList.Separator);
+        int index = KeysManager.TrackIndex;
+        if (index < 0) return;
+        if (AllBestTimes.Length <= index)
+        {
+            // A list saved short is padded with "no time yet" rather than failing the save.
+            int old = AllBestTimes.Length;
+            Array.Resize(ref AllBestTimes, index + 1);
+            for (int i = old; i < AllBestTimes.Length; i++) AllBestTimes[i] = KeysManager.NoTime;
+        }
+        AllBestTimes[index] = TimeText(Ymin, Ysec, Ymil);
+        World.FindObjectOfType<KeysManager>()?.SetBestTime(string.Join(DashList.Separator, AllBestTimes));
+    }
+
+    private void SaveCompletedLevel()
+    {
+        string list = DashList.WithElement(KeysManager.CompletedTracks, KeysManager.TrackIndex, "1", "0");
+        World.FindObjectOfType<KeysManager>()?.SetStageComplete(list);
+    }
+
+    private static void SetLabel(GameObject? target, string text)
+    {
+        var label = target?.GetComponentInChildren<UIText>();
+        if (label is not null) label.Text = text;
+    }
+}
