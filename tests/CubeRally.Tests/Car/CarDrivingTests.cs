@@ -22,7 +22,13 @@ public class CarDrivingTests
         car.Transform.Rotation = Quaternion.Identity;
         CarTestKit.Body(game).Velocity = Vector3.Zero;
         game.Frames(10);
+        var tilt = car.GetComponent<CarTilt>()!;
+        Assert.Equal(0f, tilt.Pitch);
         game.Input.Hold(Key.W);
+        // Halfway up, the look is pitched nose-up to the ramp's slope (2 up over 10 along).
+        bool halfway = game.Host.RunUntil(() => car.Transform.Position.Z > 18f, 6.0);
+        Assert.True(halfway, $"the car did not reach the ramp: {car.Transform.Position}");
+        Assert.InRange(tilt.Pitch * 180f / MathF.PI, 9f, 13.5f);
         bool onDeck = game.Host.RunUntil(() => car.Transform.Position.Z > 25f, 6.0);
         Assert.True(onDeck, $"the car did not make it up: {car.Transform.Position}");
         Assert.True(car.Transform.Position.Y > 1.9f, $"not up on the deck: {car.Transform.Position}");

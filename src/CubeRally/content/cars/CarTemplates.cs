@@ -176,7 +176,10 @@ public static class CarTemplates
             Material = tyres.StaticFriction == tuning.StaticFriction && tyres.DynamicFriction == tuning.DynamicFriction
                 ? tyres : new PhysicsMaterial(look.Name + " Tyres", tuning.StaticFriction, tuning.DynamicFriction),
         });
-        Models[index].AddTo(root.World, root, FirstPaints[index], SecondPaints[index]);
+        // The visible parts hang under one pivot, so the look can pitch to a slope while the body stays level.
+        var model = root.World.Create("Model", root.Transform);
+        Models[index].AddTo(root.World, model, FirstPaints[index], SecondPaints[index]);
+        root.AddComponent(new CarTilt { rb = body, Model = model.Transform, Length = look.Length });
         root.AddComponent(new CarMove
         {
             rb = body,
