@@ -29,6 +29,11 @@ public static class CommandLineApp
             return GameSession.Run(o, output, error);
         });
         root.Subcommands.Add(editor);
+        root.Subcommands.Add(TracksCommand.Create(output, error));
+
+        var cars = new Command("cars", "Test-drive every car model headless and print its handling: top speed, run-up, turn, braking.");
+        cars.SetAction(_ => Car.CarsReport.Run(output));
+        root.Subcommands.Add(cars);
 
         var config = new InvocationConfiguration { Output = output, Error = error };
         return root.Parse(args).Invoke(config);
