@@ -7,6 +7,8 @@ public static class GameOptions
 {
     public static void Apply(RunOptions options)
     {
+        Car.CarMove.TouchMode = options.Touch;
+        if (options.Car is { } car) Car.CarSpawn.CarOverride = car;
         if (options.Track is { } track)
         {
             KeysManager.TrackIndex = track;
