@@ -11,6 +11,8 @@ using CubeRally.Tracks;
 int seconds = args.Length > 0 ? int.Parse(args[0]) : 60;
 bool fromTable = args.Contains("--from-table");
 double closeWeight = args.Contains("--no-close") ? 0 : 1;
+// How much a code pays for not closing at all, on top of how far off its end lands.
+double openCost = args.Contains("--push-close") ? 80 : 25;
 int runs = args.Length > 1 ? int.Parse(args[1]) : Environment.ProcessorCount;
 
 string[] palette = { "S1", "S2", "S3", "R1", "L1", "R2", "L2", "SR", "SL", "U1", "D1", "U2", "D2", "U2g", "D2g", "J2" };
@@ -51,7 +53,7 @@ double Cost(int[] code, PieceKind[] kinds, out bool closed)
     if (!closed)
     {
         int turn = grid.Heading & 3;
-        cost += closeWeight * (25 + 0.6 * (Math.Abs(grid.X) + Math.Abs(grid.Z)) + 3 * (turn == 2 ? 2 : turn == 0 ? 0 : 1) + 3 * Math.Abs(grid.Level));
+        cost += closeWeight * (openCost + 0.6 * (Math.Abs(grid.X) + Math.Abs(grid.Z)) + 3 * (turn == 2 ? 2 : turn == 0 ? 0 : 1) + 3 * Math.Abs(grid.Level));
     }
     cost += 300 * TrackLayout.FindOverlaps(laid, closed).Count;
     return cost;

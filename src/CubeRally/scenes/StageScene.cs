@@ -16,7 +16,7 @@ public static class StageScene
         SceneBasics.AddSun(world, new Vector3(50f, 30f, 0f));
         FadeLayer.AddTo(world);
         StageTrack.AddTo(world);
-        StageRaceLayout.AddTo(world, Array.Empty<Texture?>());
+        StageRaceLayout.AddTo(world, TrackPictures.ForEveryIndex());
         WalletLayout.AddTo(world);
     }
 }

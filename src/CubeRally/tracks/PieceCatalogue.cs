@@ -126,7 +126,7 @@ public static class PieceCatalogue
             }
             level = Math.Max(0, level);
             bool stripes = (EditorKey(n).Letter - 'a') % 2 == 1;
-            designs[n] = new PieceDesign(n, Kinds[n], level, stripes, StartLine: n == 0);
+            designs[n] = new PieceDesign(n, Kinds[n], level, stripes);
         }
         return designs;
     }
