@@ -6,7 +6,9 @@ using CubeRally.Tracks;
 // climbing too high, and (weighed by how far off it ends) not meeting its own start. Pieces whose shape is part of
 // the game's design stay fixed. Prints the shape table for PieceCatalogue.
 //
-//   dotnet run --project tools/PieceSearch -c Release -- [seconds per run] [runs]
+//   dotnet run --project tools/PieceSearch -c Release -- [seconds per run] [runs] [--from-table] [--push-close] [--no-close] [--one-cell]
+//
+// --from-table starts every run from the shapes in PieceCatalogue instead of a third of them from random shapes.
 
 int seconds = args.Length > 0 ? int.Parse(args[0]) : 60;
 bool fromTable = args.Contains("--from-table");
@@ -17,7 +19,8 @@ int runs = args.Length > 1 ? int.Parse(args[1]) : Environment.ProcessorCount;
 
 string[] palette = { "S1", "S2", "S3", "R1", "L1", "R2", "L2", "SR", "SL", "U1", "D1", "U2", "D2", "U2g", "D2g", "J2" };
 var kindOf = palette.ToDictionary(p => p, PieceCatalogue.KindOf);
-bool wide = args.Contains("--wide");
+// The game uses the group-0 set at twice the cell size (see docs/track-pieces.md); --one-cell tries it at one cell.
+bool wide = !args.Contains("--one-cell");
 var fixedShapes = wide
     ? new Dictionary<int, string>
     {

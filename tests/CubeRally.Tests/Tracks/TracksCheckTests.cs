@@ -83,3 +83,18 @@ public class TrackPictureTests
         Assert.Equal(0, Count(all[30]!, TrackPictures.Road));
     }
 }
+
+public class TrackProblemTests
+{
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(29, null)]
+    [InlineData(30, "track 30 has no code")]
+    [InlineData(39, "track 39 has no code")]
+    public void Opening_a_track_by_number_says_when_it_cannot_build(int track, string? problem)
+    {
+        string? said = TracksCheck.ProblemWith(track);
+        if (problem is null) Assert.Null(said);
+        else Assert.StartsWith(problem, said);
+    }
+}
