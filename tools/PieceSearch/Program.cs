@@ -10,12 +10,13 @@ using CubeRally.Tracks;
 //
 // --from-table starts every run from the shapes in PieceCatalogue instead of a third of them from random shapes.
 
-int seconds = args.Length > 0 ? int.Parse(args[0]) : 60;
+var numbers = args.Where(a => int.TryParse(a, out _)).Select(int.Parse).ToArray();
+int seconds = numbers.Length > 0 ? numbers[0] : 60;
 bool fromTable = args.Contains("--from-table");
 double closeWeight = args.Contains("--no-close") ? 0 : 1;
 // How much a code pays for not closing at all, on top of how far off its end lands.
 double openCost = args.Contains("--push-close") ? 80 : 25;
-int runs = args.Length > 1 ? int.Parse(args[1]) : Environment.ProcessorCount;
+int runs = numbers.Length > 1 ? numbers[1] : Environment.ProcessorCount;
 
 string[] palette = { "S1", "S2", "S3", "R1", "L1", "R2", "L2", "SR", "SL", "U1", "D1", "U2", "D2", "U2g", "D2g", "J2" };
 var kindOf = palette.ToDictionary(p => p, PieceCatalogue.KindOf);
