@@ -1,7 +1,28 @@
-public static class BenchMain
+using CubeRally.Bench;
+
+// One entry a benchmark: `dotnet run -c Release --project bench/CubeRally.Bench -- <name>`.
+// With no name, every benchmark runs in turn.
+var benches = new (string Name, Func<TextWriter, int> Run)[]
 {
-    public static void Main(string[] args)
-    {
-        if (args.Length == 0 || args[0] == "tracks") TrackBench.Run(Console.Out);
-    }
+    ("frame", FrameBench.Run),
+    ("tracks", o => { TrackBench.Run(o); return 0; }),
+    ("render", RenderBench.Run),
+    ("wallet", WalletBench.Run),
+};
+
+string? wanted = args.Length > 0 ? args[0] : null;
+int status = 0;
+bool found = false;
+foreach (var (name, run) in benches)
+{
+    if (wanted is not null && wanted != name) continue;
+    found = true;
+    Console.WriteLine($"== {name}");
+    status |= run(Console.Out);
 }
+if (!found)
+{
+    Console.Error.WriteLine($"unknown benchmark '{wanted}'; known: {string.Join(", ", Array.ConvertAll(benches, b => b.Name))}");
+    return 1;
+}
+return status;
