@@ -8,7 +8,8 @@ using CubeRally.Tracks;
 //
 //   dotnet run --project tools/PieceSearch -c Release -- [seconds per run] [runs] [--from-table] [--push-close] [--no-close] [--one-cell]
 //
-// --from-table starts every run from the shapes in PieceCatalogue instead of a third of them from random shapes.
+// --from-table starts every run from the shapes in PieceCatalogue instead of a third of them from random shapes;
+// --more-shapes adds longer straights, radius-3 turns and longer lane shifts to the shapes tried.
 
 var numbers = args.Where(a => int.TryParse(a, out _)).Select(int.Parse).ToArray();
 int seconds = numbers.Length > 0 ? numbers[0] : 60;
@@ -18,7 +19,9 @@ double closeWeight = args.Contains("--no-close") ? 0 : 1;
 double openCost = args.Contains("--push-close") ? 80 : 25;
 int runs = numbers.Length > 1 ? numbers[1] : Environment.ProcessorCount;
 
-string[] palette = { "S1", "S2", "S3", "R1", "L1", "R2", "L2", "SR", "SL", "U1", "D1", "U2", "D2", "U2g", "D2g", "J2" };
+string[] palette = args.Contains("--more-shapes")
+    ? new[] { "S1", "S2", "S3", "S4", "R1", "L1", "R2", "L2", "R3", "L3", "SR", "SL", "SR3", "SL3", "U1", "D1", "U2", "D2", "U2g", "D2g", "J2" }
+    : new[] { "S1", "S2", "S3", "R1", "L1", "R2", "L2", "SR", "SL", "U1", "D1", "U2", "D2", "U2g", "D2g", "J2" };
 var kindOf = palette.ToDictionary(p => p, PieceCatalogue.KindOf);
 // The game uses the group-0 set at twice the cell size (see docs/track-pieces.md); --one-cell tries it at one cell.
 bool wide = !args.Contains("--one-cell");
