@@ -15,6 +15,7 @@ public static class EditorScene
         SceneBasics.AddSun(world, new Vector3(50f, 30f, 0f));
         world.Create("TrackCodes").AddComponent<TrackCodes>();
         world.Create(PieceTemplates.EndName);
+        PieceTemplates.AddStartLine(world, Vector3.Zero, Quaternion.Identity);
 
         var maker = world.Create("TrackMaker").AddComponent<TrackMaker>();
         maker.TrackLings = PieceTemplates.CreateList();

@@ -16,6 +16,7 @@ public static class StageTrack
         var start = world.Create(PieceTemplates.EndName);
         start.Transform.Position = StartPosition;
         start.Transform.Rotation = StartRotation;
+        PieceTemplates.AddStartLine(world, StartPosition, StartRotation);
         var manager = world.Create("TrackManager").AddComponent<TrackManager>();
         manager.TrackLings = PieceTemplates.CreateList();
         return manager;
