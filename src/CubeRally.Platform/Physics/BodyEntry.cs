@@ -24,16 +24,26 @@ internal sealed class BodyEntry
 
     public bool IsDynamic => !Rb.IsKinematic;
 
+    // A velocity set by game code is the velocity: the change the engine still holds from last
+    // step's forces and gravity (applied one step late) must not be added on top of it.
     public Vector3 Velocity
     {
         get => Body.Velocity;
-        set => Body.Velocity = value;
+        set
+        {
+            Body.Velocity = value;
+            Body.Data.DeltaVelocity = Jitter2.LinearMath.JVector.Zero;
+        }
     }
 
     public Vector3 AngularVelocity
     {
         get => Body.AngularVelocity;
-        set => Body.AngularVelocity = value;
+        set
+        {
+            Body.AngularVelocity = value;
+            Body.Data.DeltaAngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        }
     }
 
     public Vector3 Position => Body.Position;
