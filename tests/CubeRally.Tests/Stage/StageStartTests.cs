@@ -119,7 +119,7 @@ public class StageStartTests
     public void Pausing_during_the_countdown_freezes_counts_and_label_and_resumes_from_the_same_value()
     {
         using var game = OpenStage();
-        var pause = game.World.Create("GamePause").AddComponent<GamePause>();
+        var pause = game.World.FindObjectOfType<GamePause>()!;
         var countdown = game.World.FindObjectOfType<StageCountdown>()!;
         var label = game.World.Find("CountDown")!.GetComponent<UIText>()!;
         float frozenCounts = 0f;
