@@ -125,4 +125,18 @@ public class SpawnTests
         Assert.Equal(game.World.FindObjectOfType<CarSpawn>()!.car[1].Name + "(Clone)", TheCar(game).Name);
         Assert.Equal(0, store.GetInt(KeysManager.CarIndexKey));
     }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void The_debug_key_swaps_to_the_next_model_in_development_builds_only(bool dev, int model)
+    {
+        var store = SavedAt(1, carIndex: 0);
+        using var game = new TestGame(store, dev: dev).Open(SceneIndex.Hub);
+        game.Input.Press(CarSpawn.DebugNextCarKey);
+        game.Frames(2);
+        Assert.Equal(game.World.FindObjectOfType<CarSpawn>()!.car[model].Name + "(Clone)", TheCar(game).Name);
+        Assert.Single(game.World.FindAllWithTag("Player"));
+        Assert.Equal(0, store.GetInt(KeysManager.CarIndexKey));
+    }
 }
