@@ -24,29 +24,27 @@ internal sealed class BodyEntry
 
     public bool IsDynamic => !Rb.IsKinematic;
 
-    // A velocity set by game code is the velocity: the change the engine still holds from last
-    // step's forces and gravity (applied one step late) must not be added on top of it.
     public Vector3 Velocity
     {
         get => Body.Velocity;
-        set
-        {
-            Body.Velocity = value;
-            Body.Data.DeltaVelocity = Jitter2.LinearMath.JVector.Zero;
-        }
+        set => Body.Velocity = value;
     }
 
     public Vector3 AngularVelocity
     {
         get => Body.AngularVelocity;
-        set
-        {
-            Body.AngularVelocity = value;
-            Body.Data.DeltaAngularVelocity = Jitter2.LinearMath.JVector.Zero;
-        }
+        set => Body.AngularVelocity = value;
     }
 
     public Vector3 Position => Body.Position;
+
+    /// <summary>Drops the velocity change the engine still holds from last step's forces and gravity (it applies them one step late).</summary>
+    public void ClearPendingChange()
+    {
+        ref var data = ref Body.Data;
+        data.DeltaVelocity = Jitter2.LinearMath.JVector.Zero;
+        data.DeltaAngularVelocity = Jitter2.LinearMath.JVector.Zero;
+    }
 
     /// <summary>Copies the component's settings onto the engine body (cheap; called on every change).</summary>
     public void ApplySettings()

@@ -44,8 +44,8 @@ public sealed class CarPause : Behaviour
         {
             velo = rbb.Velocity;
             anglo = rbb.AngularVelocity;
-            rbb.Velocity = Vector3.Zero;
-            rbb.AngularVelocity = Vector3.Zero;
+            // Both velocities to zero, and nothing of the last step's gravity still to come.
+            rbb.Stop();
             rbb.UseGravity = false;
             Paused = true;
         }
