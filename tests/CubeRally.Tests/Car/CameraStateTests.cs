@@ -130,4 +130,33 @@ public class CameraStateTests
         Overlap.Enter(volume, car);
         Assert.Equal(CameraController.Following.Platform, CameraController.CamState);
     }
+
+    [Theory]
+    [InlineData(CameraController.Following.Idle)]
+    [InlineData(CameraController.Following.Pause)]
+    public void A_platform_volume_leaves_the_camera_to_whoever_took_it_over(CameraController.Following owner)
+    {
+        using var game = PlayingHub();
+        var volume = game.World.Find("Platform Volume")!;
+        var car = TheCar(game);
+        Park(game, new Vector3(400, 5, 400));
+        CameraController.CamState = owner;
+        Overlap.Enter(volume, car);
+        Assert.Equal(owner, CameraController.CamState);
+        Overlap.Exit(volume, car);
+        Assert.Equal(owner, CameraController.CamState);
+    }
+
+    [Fact]
+    public void A_hub_opening_on_a_platform_still_waits_for_the_player()
+    {
+        using var game = new TestGame().Open(Scenes.SceneIndex.Hub);
+        var deck = game.World.Find("Platform Volume")!.Transform.Position;
+        PassThrough(game, new Vector3(deck.X, deck.Y - 1f, deck.Z));
+        Assert.Equal(CameraController.Following.Idle, CameraController.CamState);
+        game.Input.Press(Key.Space);
+        game.Frames(2);
+        Assert.True(CarMove.MovePlayer);
+        Assert.Equal(CameraController.Following.Car, CameraController.CamState);
+    }
 }
