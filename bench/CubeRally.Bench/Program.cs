@@ -5,6 +5,7 @@ using CubeRally.Bench;
 var benches = new (string Name, Func<TextWriter, int> Run)[]
 {
     ("frame", FrameBench.Run),
+    ("tracks", o => { TrackBench.Run(o); return 0; }),
 };
 
 string? wanted = args.Length > 0 ? args[0] : null;

@@ -15,7 +15,7 @@ namespace CubeRally.Tests;
 /// </summary>
 public sealed class TestGame : IDisposable
 {
-    public TestGame(IKeyValueStore? store = null, int hour = 12, int seed = 1, bool dev = false, bool throwOnError = true, IAnalyticsService? analytics = null)
+    public TestGame(IKeyValueStore? store = null, int hour = 12, int seed = 1, bool dev = false, bool throwOnError = true, IAnalyticsService? analytics = null, IAdvertService? adverts = null)
     {
         GameStatics.ResetAll();
         Input = new ScriptedInput();
@@ -23,6 +23,7 @@ public sealed class TestGame : IDisposable
         Audio = new RecordingAudioOutput();
         Clock = new FixedWorldClock(hour);
         Analytics = analytics;
+        Adverts = adverts;
         Host = new GameHost(new HostBackends
         {
             Input = Input,
@@ -32,6 +33,7 @@ public sealed class TestGame : IDisposable
             RandomSeed = seed,
             DevelopmentBuild = dev,
             Analytics = analytics,
+            Adverts = adverts,
             CatchBehaviourExceptions = !throwOnError,
         }, GameScenes.Create());
     }
@@ -43,6 +45,7 @@ public sealed class TestGame : IDisposable
     public RecordingAudioOutput Audio { get; }
     public FixedWorldClock Clock { get; }
     public IAnalyticsService? Analytics { get; }
+    public IAdvertService? Adverts { get; }
 
     /// <summary>Opens a scene directly (its first frame runs).</summary>
     public TestGame Open(int sceneIndex)

@@ -8,12 +8,16 @@ public interface IAudioOutput : IDisposable
     void Play(AudioSource source);
     void Stop(AudioSource source);
 
+    /// <summary>The player's overall volume, 0 (silent) to 1, applied over every source's own volume.</summary>
+    float MasterVolume { get; set; }
+
     /// <summary>Once a frame: follow pitch, volume and loop changes; place positioned sources around the listener.</summary>
     void Update(Vector3 listenerPosition, Vector3 listenerForward);
 }
 
 public sealed class SilentAudioOutput : IAudioOutput
 {
+    public float MasterVolume { get; set; } = 1f;
     public void Play(AudioSource source) { }
     public void Stop(AudioSource source) { }
     public void Update(Vector3 listenerPosition, Vector3 listenerForward) { }
@@ -27,6 +31,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
 {
     public List<PlayedSound> Played { get; } = new();
     public List<string> Stopped { get; } = new();
+    public float MasterVolume { get; set; } = 1f;
 
     public void Play(AudioSource source) =>
         Played.Add(new PlayedSound(source.World.Time.TimeAsDouble, source.GameObject.Name, source.Clip?.Name ?? "", source.Volume, source.Pitch, source.Loop));

@@ -88,7 +88,7 @@ public sealed class GameHost : IDisposable
         World.Scheduler.RunDue();
         World.Routines.Tick();
         World.Tweens.Tick(dt);
-        World.Adverts?.Pump(dt);
+        PumpAdverts(dt);
         World.RunLateUpdates();
         FrameEnded?.Invoke();
         World.Audio.Update(World.MainCamera?.Transform.Position ?? default, World.MainCamera?.Transform.Forward ?? System.Numerics.Vector3.UnitZ);
@@ -156,6 +156,26 @@ public sealed class GameHost : IDisposable
         {
             Errors.Add(e);
             _backends.ErrorOutput.WriteLine($"error in {b.GetType().Name} on '{b.GameObject.Name}': {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>Advert callbacks are game code: a fault in one is logged like a hook's, and the frame goes on.</summary>
+    private void PumpAdverts(float dt)
+    {
+        if (World.Adverts is not { } adverts) return;
+        if (!_backends.CatchBehaviourExceptions)
+        {
+            adverts.Pump(dt);
+            return;
+        }
+        try
+        {
+            adverts.Pump(dt);
+        }
+        catch (Exception e)
+        {
+            Errors.Add(e);
+            _backends.ErrorOutput.WriteLine($"error in an advert callback: {e.GetType().Name}: {e.Message}");
         }
     }
 

@@ -83,7 +83,7 @@ internal sealed class AdvertOverlay : IScreenOverlay
         if (_advert.MayClose)
         {
             draw.FillRect(close.X, close.Y, close.Width, close.Height, ButtonFill);
-            draw.DrawText("X", close.X + close.Width * 0.5f, close.Y + close.Height * 0.2f, close.Height * 0.6f, ButtonText, centered: true);
+            draw.DrawText("X", close.X + close.Width * 0.5f, close.Y + close.Height * 0.5f, close.Height * 0.6f, ButtonText, centered: true);
             draw.DrawText("Enter or Esc", close.X + close.Width * 0.5f, close.Y + close.Height * 1.1f, h * 0.025f, Dim, centered: true);
         }
         else

@@ -13,6 +13,7 @@ public sealed class LocalAdvertService : IAdvertService
     public const string NoFillError = "No fill";
     public const string NotStartedError = "Advertising service not started";
     public const string NotRegisteredError = "Advert not registered with a scene object";
+    public const string NoPlacementError = "No placement identifier given";
     public const string AlreadyUsedError = "Advert already shown; create a new one";
 
     private readonly List<LocalRewardedAdvert> _adverts = new();

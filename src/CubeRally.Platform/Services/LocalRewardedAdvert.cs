@@ -21,6 +21,7 @@ internal sealed class LocalRewardedAdvert : IRewardedAdvert
     private readonly LocalAdvertService _service;
     private readonly Event[] _queue = new Event[16];
     private int _queued;
+    private int _next;
     private string _failure = "";
     private GameObject? _owner;
     private AdvertOverlay? _overlay;
@@ -79,6 +80,7 @@ internal sealed class LocalRewardedAdvert : IRewardedAdvert
                 return;
         }
         if (!_service.IsStarted) { Fail(LocalAdvertService.NotStartedError); return; }
+        if (string.IsNullOrWhiteSpace(PlacementId)) { Fail(LocalAdvertService.NoPlacementError); return; }
         if (_owner is null) { Fail(LocalAdvertService.NotRegisteredError); return; }
         State = AdvertState.Loading;
         _loadLeft = Math.Max(0f, _service.Options.LoadSeconds);
@@ -128,6 +130,7 @@ internal sealed class LocalRewardedAdvert : IRewardedAdvert
             // Its scene is gone: nobody is left to call back.
             Dispose();
             _queued = 0;
+            _next = 0;
             Released = true;
             return;
         }
@@ -173,7 +176,9 @@ internal sealed class LocalRewardedAdvert : IRewardedAdvert
     private void Deliver()
     {
         // Handlers may dispose the advert or queue more; walk by index until the queue is drained.
-        for (int i = 0; i < _queued; i++) Raise(_queue[i]);
+        // The cursor moves before each call, so a handler that throws is never called twice for one event.
+        while (_next < _queued) Raise(_queue[_next++]);
+        _next = 0;
         _queued = 0;
     }
 

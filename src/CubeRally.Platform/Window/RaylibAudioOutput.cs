@@ -20,6 +20,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     private readonly float[] _mix = new float[FramesPerBuffer * 2];
     private RStream _stream;
     private bool _disposed;
+    private float _master = 1f;
 
     private struct Voice
     {
@@ -34,6 +35,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         Raylib.SetAudioStreamBufferSizeDefault(FramesPerBuffer);
         _stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
         Raylib.PlayAudioStream(_stream);
+    }
+
+    public float MasterVolume
+    {
+        get => _master;
+        set => _master = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
     public int ActiveVoices
@@ -76,7 +83,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         {
             ref var v = ref _voices[i];
             if (v.Source is null) continue;
-            Place(ref v, listenerPosition, right);
+            Place(ref v, listenerPosition, right, _master);
         }
         // Two buffers queue in the device; refill whichever it has finished.
         for (int guard = 0; guard < 4 && Raylib.IsAudioStreamProcessed(_stream); guard++)
@@ -86,10 +93,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
     }
 
-    private static void Place(ref Voice v, Vector3 listener, Vector3 right)
+    private static void Place(ref Voice v, Vector3 listener, Vector3 right, float master)
     {
         var s = v.Source!;
-        float gain = Math.Clamp(s.Volume, 0f, 4f);
+        float gain = Math.Clamp(s.Volume, 0f, 4f) * master;
         float blend = Math.Clamp(s.SpatialBlend, 0f, 1f);
         float pan = 0f;
         if (blend > 0f)

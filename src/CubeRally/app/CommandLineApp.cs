@@ -29,6 +29,7 @@ public static class CommandLineApp
             return GameSession.Run(o, output, error);
         });
         root.Subcommands.Add(editor);
+        root.Subcommands.Add(TracksCommand.Create(output, error));
 
         var config = new InvocationConfiguration { Output = output, Error = error };
         return root.Parse(args).Invoke(config);

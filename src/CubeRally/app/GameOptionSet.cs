@@ -1,4 +1,5 @@
 using System.CommandLine;
+using CubeRally.Shell;
 
 namespace CubeRally.App;
 
@@ -18,6 +19,14 @@ public sealed class GameOptionSet
     private readonly Option<int?> _car = new("--car") { Description = "Drive this car model (0-8) for this run." };
     private readonly Option<bool> _touch = new("--touch") { Description = "Play as on a touch screen: every car drives itself forward." };
     private readonly Option<int?> _seed = new("--seed") { Description = "Seed for the game's random numbers." };
+    private readonly Option<string?> _configDir = new("--config-dir") { Description = "Folder of settings.json (default $XDG_CONFIG_HOME/cuberally)." };
+    private readonly Option<float?> _advertLoad = new(SettingsOverrides.AdvertLoadSecondsOption) { Description = "Seconds an advert takes to load (setting advertLoadSeconds)." };
+    private readonly Option<float?> _advertFill = new(SettingsOverrides.AdvertFillRateOption) { Description = "Share of advert loads that find an advert, 0 to 1 (setting advertFillRate)." };
+    private readonly Option<string?> _advertPlacement = new(SettingsOverrides.AdvertPlacementOption) { Description = "Placement identifier adverts are requested for (setting advertPlacement)." };
+    private readonly Option<float?> _advertSeconds = new(SettingsOverrides.AdvertSecondsOption) { Description = "Length of a shown advert in seconds (setting advertSeconds)." };
+    private readonly Option<float?> _advertClosable = new(SettingsOverrides.AdvertClosableSecondsOption) { Description = "Seconds into an advert before it may be closed (setting advertClosableSeconds)." };
+    private readonly Option<string?> _analytics = new(SettingsOverrides.AnalyticsOption) { Description = "on or off: collect usage events in events.jsonl (setting analytics)." };
+    private readonly Option<float?> _volume = new(SettingsOverrides.VolumeOption) { Description = "Overall sound volume, 0 to 1 (setting volume)." };
 
     public void AddTo(Command command)
     {
@@ -34,6 +43,14 @@ public sealed class GameOptionSet
         command.Options.Add(_car);
         command.Options.Add(_touch);
         command.Options.Add(_seed);
+        command.Options.Add(_configDir);
+        command.Options.Add(_advertLoad);
+        command.Options.Add(_advertFill);
+        command.Options.Add(_advertPlacement);
+        command.Options.Add(_advertSeconds);
+        command.Options.Add(_advertClosable);
+        command.Options.Add(_analytics);
+        command.Options.Add(_volume);
     }
 
     public RunOptions Read(ParseResult r) => new()
@@ -51,6 +68,17 @@ public sealed class GameOptionSet
         Car = r.GetValue(_car),
         Touch = r.GetValue(_touch),
         Seed = r.GetValue(_seed),
+        ConfigDir = r.GetValue(_configDir),
+        Settings = new SettingsOverrides
+        {
+            AdvertLoadSeconds = r.GetValue(_advertLoad),
+            AdvertFillRate = r.GetValue(_advertFill),
+            AdvertPlacement = r.GetValue(_advertPlacement),
+            AdvertSeconds = r.GetValue(_advertSeconds),
+            AdvertClosableSeconds = r.GetValue(_advertClosable),
+            Analytics = r.GetValue(_analytics),
+            Volume = r.GetValue(_volume),
+        },
     };
 
     /// <summary>Checks what the parser cannot; prints one line naming the option at fault.</summary>

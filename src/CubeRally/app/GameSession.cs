@@ -4,6 +4,7 @@ using CubeRally.Platform.Input;
 using CubeRally.Platform.Storage;
 using CubeRally.Platform.Time;
 using CubeRally.Scenes;
+using CubeRally.Services;
 using CubeRally.Shell;
 
 namespace CubeRally.App;
@@ -19,6 +20,12 @@ public static class GameSession
         {
             if (!TryLoadScript(scriptPath, error, out scripted)) return 1;
         }
+
+        string settingsFile = options.ConfigDir is { } configDir
+            ? Path.Combine(configDir, StoragePaths.SettingsFileName)
+            : StoragePaths.SettingsFile();
+        var settings = GameSettings.Load(settingsFile, error).ApplyOverrides(options.Settings, error);
+        if (settings is null) return 1;
 
         string dataDir = StoragePaths.DataDirectory(options.DataDir);
         var opened = SqliteKeyValueStore.Open(StoragePaths.StoreFile(dataDir), m => error.WriteLine(m));
@@ -43,7 +50,11 @@ public static class GameSession
         }
 
         GameStatics.ResetAll();
+        GameSettings.Current = settings;
         GameOptions.Apply(options);
+        audio.MasterVolume = settings.Volume;
+        var adverts = GameServices.CreateAdverts(settings, options.Seed);
+        var analytics = GameServices.CreateAnalytics(settings, dataDir, error);
         using var host = new GameHost(new HostBackends
         {
             Renderer = renderer,
@@ -53,6 +64,8 @@ public static class GameSession
             Store = opened.Store,
             RandomSeed = options.Seed,
             DevelopmentBuild = options.Dev,
+            Adverts = adverts,
+            Analytics = analytics,
             ErrorOutput = error,
         }, GameScenes.Create());
 

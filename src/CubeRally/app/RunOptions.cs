@@ -1,3 +1,5 @@
+using CubeRally.Shell;
+
 namespace CubeRally.App;
 
 /// <summary>Everything the command line can ask of one run of the game.</summary>
@@ -18,6 +20,7 @@ public sealed class RunOptions
     public bool Touch { get; set; }
     public bool Autopilot { get; set; }
     public int? Seed { get; set; }
+    public SettingsOverrides Settings { get; set; } = new();
     /// <summary>Open this scene first instead of the loader (the editor, a track).</summary>
     public int? StartScene { get; set; }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using CubeRally.Content;
 using CubeRally.Hub;
 using CubeRally.Platform.Scene;
+using CubeRally.Services;
 using CubeRally.Shell;
 
 namespace CubeRally.Scenes;
@@ -18,6 +19,7 @@ public static class HubScene
         // Before the opening: the key that ends the opening must not also open the menu.
         PauseMenu.AddTo(world, inHub: true);
         WalletLayout.AddTo(world);
+        AdvertLayout.AddWithOfferButton(world, addCoins: 20, AnalyticsNames.MenuReward);
         world.Create("MenuManager").AddComponent<MenuManager>();
         HubGround.AddTo(world, StandInCar.All);
     }

@@ -1,6 +1,7 @@
 using CubeRally.Content;
 using CubeRally.Platform.Rendering;
 using CubeRally.Platform.Scene;
+using CubeRally.Services;
 using CubeRally.Shell;
 
 namespace CubeRally.Scenes;
@@ -16,5 +17,9 @@ public static class LoaderScene
 
         FadeLayer.AddStaticCover(world);
         world.Create("SceneLoader").AddComponent<SceneLoader>();
+        // Every run opens here first, so collection is on long before the first event.
+        var analytics = world.Create("Analytics");
+        analytics.AddComponent<AnalyticsStartup>();
+        analytics.AddComponent<AnalyticsEvent>();
     }
 }

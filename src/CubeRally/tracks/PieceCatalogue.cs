@@ -17,7 +17,10 @@ public static class PieceCatalogue
         ('m', 52, 4), ('n', 56, 4), ('o', 60, 4), ('p', 64, 8), ('q', 72, 8), ('r', 80, 8),
     };
 
-    public static IReadOnlyList<PieceKind> Kinds { get; } = BuildKinds();
+    private static IReadOnlyList<PieceKind>? _kinds;
+
+    /// <summary>The shape of every piece number, built on first use (after every table of this class is set).</summary>
+    public static IReadOnlyList<PieceKind> Kinds => _kinds ??= BuildKinds();
 
     private static IReadOnlyList<PieceDesign>? _designs;
 
@@ -52,7 +55,8 @@ public static class PieceCatalogue
         return kinds;
     }
 
-    private static PieceKind KindOf(string shape) => shape switch
+    /// <summary>The shape a short name in the table stands for.</summary>
+    public static PieceKind KindOf(string shape) => shape switch
     {
         "S1" => PieceKind.Straight(1),
         "S2" => PieceKind.Straight(2),
@@ -75,30 +79,22 @@ public static class PieceCatalogue
 
     /// <summary>Shapes by piece number: S straight, R/L turn right/left (1 tight, 2 wide), SR/SL lane shift,
     /// U/D ramp up/down (U1 one cell up a level, U2 two cells up two levels, U2g two cells up one level), J2 jump.</summary>
+    /// <summary>The short shape name of every piece number (see <see cref="KindOf"/>).</summary>
+    public static IReadOnlyList<string> ShapeNames => Shapes;
+
     private static readonly string[] Shapes =
     {
-        // a 0-1, b 2-5, c 6-9
-        "S1", "S1", "R1", "R1", "L1", "L1", "R1", "S1", "R1", "J2",
-        // d 10-13, e 14-17, f 18-19
-        "S1", "J2", "J2", "J2", "R2", "S1", "S1", "SL", "R1", "S2",
-        // g 20-27
-        "U1", "S1", "J2", "SL", "R1", "U2g", "S2", "S1",
-        // h 28-35
-        "S1", "SL", "R2", "S1", "S1", "L1", "L1", "SR",
-        // i 36-43
-        "S1", "R1", "L1", "SR", "L1", "S1", "R2", "D1",
-        // j 44-45, k 46-47
-        "U2", "D2", "SL", "S1",
-        // l 48-51, m 52-55
-        "D1", "S1", "L1", "S1", "L1", "J2", "U2", "D2g",
-        // n 56-59, o 60-63
-        "U2", "S1", "J2", "U1", "L1", "S2", "S1", "SL",
-        // p 64-71
-        "S1", "D1", "S1", "U1", "D2", "S1", "S1", "U1",
-        // q 72-79
-        "S1", "S1", "S1", "S1", "L1", "S1", "S1", "S1",
-        // r 80-87
-        "S1", "S1", "L2", "SR", "S1", "L1", "S1", "S1",
+        "S2", "S2", "R2", "R2", "L2", "L2", "R2", "S2",
+        "R2", "D2g", "R2", "S2", "SL", "SR", "R1", "S1",
+        "S1", "J2", "R1", "U1", "S1", "S1", "L1", "SL",
+        "D2g", "U1", "S1", "S1", "S1", "SR", "D2g", "D2g",
+        "U1", "S1", "SR", "R2", "S1", "D1", "SL", "SL",
+        "U1", "R2", "J2", "SL", "U2", "D2", "S2", "S2",
+        "R1", "S1", "L1", "SL", "L2", "L1", "L1", "R2",
+        "R2", "S2", "S1", "S2", "R2", "SL", "S1", "SL",
+        "S1", "R1", "S1", "R2", "SL", "S1", "S1", "S1",
+        "R1", "S1", "S1", "S1", "S2", "S1", "S1", "S1",
+        "S1", "S1", "S1", "R1", "S1", "SL", "S1", "S1",
     };
 
     private static IReadOnlyList<PieceDesign> BuildDesigns()

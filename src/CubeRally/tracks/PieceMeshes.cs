@@ -84,7 +84,6 @@ public static class PieceMeshes
     {
         var kind = design.Kind;
         var visual = new MeshBuilder();
-        var solid = new List<Vector3>();
         Color wall = design.Raised ? RaisedWall : GroundWall;
         int sections = Sections(kind);
         var previous = kind.Sample(0f);
@@ -106,18 +105,55 @@ public static class PieceMeshes
                 };
                 visual.Triangle(a, d, b, colour);
                 visual.Triangle(b, d, c, colour);
-                if (part != Part.Deck)
-                {
-                    solid.Add(a); solid.Add(d); solid.Add(b);
-                    solid.Add(b); solid.Add(d); solid.Add(c);
-                }
             }
             previous = point;
         }
         if (design.Raised) AddPillars(visual, kind, design.EntryLevel * TrackGrid.Level);
         if (design.StartLine) AddStartLine(visual);
-        return (visual.Build($"Piece {design.Number:D2}"), ColliderMesh($"Piece {design.Number:D2} ground", solid));
+        return (visual.Build($"Piece {design.Number:D2}"), ColliderMesh($"Piece {design.Number:D2} ground", Solid(kind)));
     }
+
+    /// <summary>
+    /// What the car drives on and hits: the road as one strip from wall to wall (kerbs lie flat in it), each wall's
+    /// inner face and top. Flat straights need no cuts along their length; curves and slopes are cut every
+    /// <see cref="ColliderStep"/> units. The welded ground is rebuilt as pieces arrive, so fewer triangles here make
+    /// every frame of a stage's build cheaper.
+    /// </summary>
+    private static List<Vector3> Solid(PieceKind kind)
+    {
+        var solid = new List<Vector3>();
+        bool flatStraight = kind.Form == PieceForm.Straight && !kind.Crest && kind.Climb == 0;
+        int sections = flatStraight ? 1 : Math.Max(2, (int)MathF.Ceiling(kind.PlanLength / ColliderStep));
+        var previous = kind.Sample(0f);
+        for (int s = 1; s <= sections; s++)
+        {
+            var point = kind.Sample(s / (float)sections);
+            for (int k = 0; k + 1 < SolidProfile.Length; k++)
+            {
+                var (u0, h0) = SolidProfile[k];
+                var (u1, h1) = SolidProfile[k + 1];
+                Vector3 a = At(previous, u0, h0), b = At(previous, u1, h1), c = At(point, u1, h1), d = At(point, u0, h0);
+                solid.Add(a); solid.Add(d); solid.Add(b);
+                solid.Add(b); solid.Add(d); solid.Add(c);
+            }
+            previous = point;
+        }
+        return solid;
+    }
+
+    /// <summary>Length of a collider section on curves and slopes, in world units.</summary>
+    public const float ColliderStep = 2f;
+
+    /// <summary>The collider's open cross-section, wound like <see cref="Profile"/>: left wall top, down its inner face, across the road, up the right wall.</summary>
+    private static readonly (float Side, float Height)[] SolidProfile =
+    {
+        (-HalfWidth - WallThickness, WallHeight),
+        (-HalfWidth, WallHeight),
+        (-HalfWidth, 0f),
+        (HalfWidth, 0f),
+        (HalfWidth, WallHeight),
+        (HalfWidth + WallThickness, WallHeight),
+    };
 
     private static Mesh ColliderMesh(string name, List<Vector3> vertices)
     {

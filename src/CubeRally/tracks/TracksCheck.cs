@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace CubeRally.Tracks;
 
@@ -8,42 +9,54 @@ namespace CubeRally.Tracks;
 /// </summary>
 public static class TracksCheck
 {
-    /// <summary>Exit code 0 when every code checked builds without overlap, 1 otherwise.</summary>
-    public static int Run(string? code, TextWriter output)
+    /// <summary>
+    /// Checks <paramref name="code"/>, or every built-in code when it is null. Exit code 0 when every code checked
+    /// reads in full and lays without overlap, 1 otherwise; a bad token is named, with its position, on
+    /// <paramref name="error"/>.
+    /// </summary>
+    public static int Run(string? code, TextWriter output, TextWriter error)
     {
         if (code is not null)
         {
             var layout = TrackLayout.FromCode(code);
             output.WriteLine(Describe("code", layout));
-            if (layout.Error is { } error)
+            if (layout.Error is { } bad)
             {
-                output.WriteLine($"bad code: {error.Message}; building stops there with {layout.Pieces.Count} pieces laid");
+                error.WriteLine($"bad track code: {bad.Message}; building stops there with {Pieces(layout.Pieces.Count)} laid");
                 return 1;
             }
             return layout.Overlaps.Count == 0 ? 0 : 1;
         }
 
         int failed = 0, closed = 0;
+        var open = new List<int>();
         for (int i = 0; i < BuiltInTrackCodes.Count; i++)
         {
             var layout = TrackLayout.ForTrack(i);
-            output.WriteLine(Describe($"track {i,2}", layout));
-            if (layout.Error is { } error) output.WriteLine($"  bad code: {error.Message}");
+            output.WriteLine(Describe(string.Create(CultureInfo.InvariantCulture, $"track {i,2}"), layout));
+            if (layout.Error is { } bad) error.WriteLine($"track {i}: bad track code: {bad.Message}");
             if (!layout.Ok) failed++;
             if (layout.Closed) closed++;
+            else open.Add(i);
         }
-        output.WriteLine($"{BuiltInTrackCodes.Count} tracks: {closed} circuits, {BuiltInTrackCodes.Count - closed} point to point, " +
+        output.WriteLine($"{BuiltInTrackCodes.Count} tracks: {closed} circuits, {BuiltInTrackCodes.Count - closed} point to point" +
+            (open.Count > 0 ? $" ({string.Join(", ", open)})" : "") + ", " +
             (failed == 0 ? "no overlaps" : $"{failed} with problems"));
         return failed == 0 ? 0 : 1;
     }
 
+    private static string Pieces(int count) => count == 1 ? "1 piece" : $"{count} pieces";
+
     /// <summary>One line: pieces, length, closed yes/no, overlaps (pairs of piece positions, counted from 1).</summary>
     public static string Describe(string label, TrackLayout layout)
     {
-        string overlaps = layout.Overlaps.Count == 0
-            ? "none"
-            : string.Join(", ", layout.Overlaps.Select(o => $"{o.First + 1}/{o.Second + 1}"));
+        var overlaps = new StringBuilder();
+        foreach (var o in layout.Overlaps)
+        {
+            if (overlaps.Length > 0) overlaps.Append(", ");
+            overlaps.Append(CultureInfo.InvariantCulture, $"{o.First + 1}/{o.Second + 1}");
+        }
         return string.Create(CultureInfo.InvariantCulture,
-            $"{label}: pieces {layout.Pieces.Count,2}, length {layout.Length,6:F1}, closed {(layout.Closed ? "yes" : "no ")}, overlaps {overlaps}");
+            $"{label}: pieces {layout.Pieces.Count,2}, length {layout.Length,6:F1}, closed {(layout.Closed ? "yes" : "no ")}, overlaps {(overlaps.Length == 0 ? "none" : overlaps.ToString())}");
     }
 }

@@ -7,7 +7,7 @@ namespace CubeRally.Tests.Tracks;
 public class TrackLayoutTests
 {
     /// <summary>The built-in tracks that close into circuits with the piece design; the rest are point to point.</summary>
-    public static readonly int[] Circuits = { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 };
+    public static readonly int[] Circuits = { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 20, 21, 23, 24, 25 };
 
     public static IEnumerable<object[]> AllTracks() => Enumerable.Range(0, BuiltInTrackCodes.Count).Select(i => new object[] { i });
 
@@ -39,21 +39,24 @@ public class TrackLayoutTests
     }
 
     [Fact]
-    public void Four_tight_right_turns_make_a_circle_back_to_the_start()
+    public void Four_quarter_turns_right_make_a_circle_back_to_the_start()
     {
         var layout = TrackLayout.FromCode("6-6-6-6");
+        float r = PieceCatalogue.Kinds[6].TurnRadius;
         Assert.True(layout.Closed);
         Assert.Empty(layout.Overlaps);
-        Assert.Equal(2f * MathF.PI * TrackGrid.Cell, layout.Length, 0);
+        Assert.Equal(2f * MathF.PI * r, layout.Length, 0);
         Assert.Equal(90f, layout.Pieces[1].Entry.Yaw, 3);
-        Assert.Equal(new Vector3(TrackGrid.Cell, 0f, TrackGrid.Cell), layout.Pieces[1].Entry.Position);
+        Assert.Equal(new Vector3(r, 0f, r), layout.Pieces[1].Entry.Position);
+        Assert.Equal(180f, layout.Pieces[2].Entry.Yaw, 3);
+        Assert.Equal(new Vector3(2f * r, 0f, 0f), layout.Pieces[2].Entry.Position);
     }
 
     [Theory]
     [InlineData("0-1-1-1", false, 0)]          // a straight run does not close
     [InlineData("3-3-3-3-3-3-3-3", true, 4)]  // going round twice runs over the first lap
     [InlineData("0-3-3-0-0-3-3-0", true, 0)]  // a loop with two straights each side
-    [InlineData("0-3-3-1-3-1-3", false, 1)]   // turning back onto the start straight
+    [InlineData("0-3-3-1-3-3-0", false, 1)]   // round once and on over the start straight
     public void Overlaps_and_closure_are_found_from_the_code_alone(string code, bool closed, int minOverlaps)
     {
         var layout = TrackLayout.FromCode(code);
@@ -65,10 +68,13 @@ public class TrackLayoutTests
     [Fact]
     public void A_road_passing_two_levels_over_another_does_not_overlap_it()
     {
-        var kinds = new List<PieceKind> { PieceKind.Straight(), PieceKind.Turn(1), PieceKind.Ramp(2, 2), PieceKind.Ramp(2, -2), PieceKind.Turn(-1) };
-        // Up two levels, loop right back over the start straight's line, down again: a crossing on a bridge.
-        var over = TrackLayout.FromPieces(new[] { 0, 0, 2, 1, 1, 1, 0, 0, 0, 0, 0 }, kinds);
-        var level = TrackLayout.FromPieces(new[] { 0, 0, 0, 0, 1, 1, 1, 0, 0, 0, 0, 0 }, kinds);
+        var kinds = new List<PieceKind> { PieceKind.Straight(), PieceKind.Turn(1), PieceKind.Ramp(2, 2), PieceKind.Ramp(2, -2) };
+        // Up two levels, round to the right and back across the start straight on the level above, then down:
+        // a figure of eight with a bridge. The same run with flat pieces instead of the ramps crosses on the ground.
+        int[] bridge = { 0, 0, 2, 0, 0, 1, 1, 0, 0, 0, 0, 1, 0, 0, 3 };
+        var over = TrackLayout.FromPieces(bridge, kinds);
+        var level = TrackLayout.FromPieces(bridge.Select(n => n >= 2 ? 0 : n).ToArray(), kinds);
+        Assert.Equal(2 * TrackGrid.Level, over.Pieces[12].Entry.Position.Y, 3);
         Assert.Empty(over.Overlaps);
         Assert.NotEmpty(level.Overlaps);
     }
@@ -78,7 +84,7 @@ public class TrackLayoutTests
     {
         var layout = TrackLayout.FromCode("0-1-zz-3");
         Assert.Equal(2, layout.Pieces.Count);
-        Assert.Equal(1, layout.Error!.TokenIndex);
+        Assert.Equal(2, layout.Error!.TokenIndex);
         Assert.False(layout.Ok);
     }
 }
