@@ -35,9 +35,10 @@ public static class PauseMenu
         var pause = world.Create("GamePause").AddComponent<GamePause>();
         pause.Ting = pause.GameObject.AddComponent(new AudioSource { Clip = GameSounds.Click, Volume = 0.8f });
 
-        // Drawn first, so the buttons lie on top of it.
+        // Drawn first, so the buttons lie on top of it; it keeps clicks from the game's other
+        // buttons while the menu is open.
         var backdrop = world.Create("Pause Backdrop", canvasObj.Transform);
-        backdrop.AddComponent(new UIImage { Stretch = true, Color = Palette.Night.WithAlpha(0.55f) });
+        backdrop.AddComponent(new UIImage { Stretch = true, Color = Palette.Night.WithAlpha(0.55f), BlocksPointer = true });
 
         var title = world.Create("Pause Title", canvasObj.Transform);
         title.AddComponent(new UIText { Text = "Paused", FontSize = 56, Size = new Vector2(600, 80), Position = new Vector2(0, -2.4f * Spacing), Color = Palette.Cream });
