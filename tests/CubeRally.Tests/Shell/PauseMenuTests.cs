@@ -257,7 +257,15 @@ public class PauseMenuTests
     public void In_the_stage_the_menu_offers_the_way_back_to_the_hub()
     {
         using var game = new TestGame().Open(SceneIndex.Stage);
-        CameraController.CamState = CameraController.Following.Car;
+        // During the camera's flight to the start view Escape is ignored.
+        game.Seconds(1);
+        Tap(game, Key.Escape);
+        Assert.False(Menu(game).IsOpen);
+        Assert.Equal(CameraController.Following.Idle, CameraController.CamState);
+
+        Assert.True(game.Host.RunUntil(() => game.World.FindObjectOfType<CubeRally.Stage.StageManager>()!.WaitOver, 2));
+        Tap(game, Key.Space);
+        Assert.Equal(CameraController.Following.Car, CameraController.CamState);
         Tap(game, Key.Escape);
         Assert.Equal(new[] { PauseMenu.ResumeLabel, PauseMenu.HubLabel, PauseMenu.RestartLabel, PauseMenu.QuitLabel }, ShownLabels(game));
         Tap(game, Key.Down);
