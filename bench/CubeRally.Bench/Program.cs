@@ -6,6 +6,8 @@ var benches = new (string Name, Func<TextWriter, int> Run)[]
 {
     ("frame", FrameBench.Run),
     ("tracks", o => { TrackBench.Run(o); return 0; }),
+    ("render", RenderBench.Run),
+    ("wallet", WalletBench.Run),
 };
 
 string? wanted = args.Length > 0 ? args[0] : null;

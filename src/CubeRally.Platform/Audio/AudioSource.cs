@@ -38,7 +38,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Seconds into the clip.</summary>
+    /// <summary>Seconds into the clip. Setting it while playing jumps there (an engine loop started at a random point).</summary>
     public float PlaybackTime
     {
         get
@@ -47,7 +47,18 @@ public sealed class AudioSource : Component
             float t = (float)(World.Time.TimeAsDouble - _startedAt) * MathF.Abs(Pitch);
             return Loop && Clip.Length > 0f ? t % Clip.Length : t;
         }
+        set
+        {
+            if (!_playing || Clip is null || !float.IsFinite(value)) return;
+            float t = Math.Clamp(value, 0f, Clip.Length);
+            float rate = MathF.Abs(Pitch);
+            _startedAt = World.Time.TimeAsDouble - (rate > 0f ? t / rate : 0f);
+            SeekCount++;
+        }
     }
+
+    /// <summary>Bumped by every jump of <see cref="PlaybackTime"/>, so an output knows to follow.</summary>
+    internal int SeekCount { get; private set; }
 
     public void Play()
     {

@@ -13,6 +13,17 @@ public sealed class MeshRenderer : Component
     public bool Enabled { get; set; } = true;
     public bool CastsShadow { get; set; } = true;
 
-    /// <summary>Extra materials for meshes painted in parts: vertex colour channel picks one (see <see cref="PaintSlots"/>).</summary>
+    /// <summary>
+    /// The object stays where it is (scenery, track pieces): the renderer may merge it with other
+    /// static parts of the same material into one draw. Moving it still works, at the cost of a re-merge.
+    /// </summary>
+    public bool Static { get; set; }
+
+    /// <summary>
+    /// Up to three materials for a mesh painted in parts (a car's first and second colour): when set,
+    /// a vertex's red, green and blue weigh the colours of slots 0, 1 and 2, so a face coloured
+    /// (1, 0, 0) takes slot 0's colour, (0, 1, 0) slot 1's, (0, 0, 0) stays black. A missing slot is white.
+    /// Colour changes on the slot materials show at once, as on any shared material.
+    /// </summary>
     public Material?[]? PaintSlots { get; set; }
 }

@@ -17,14 +17,14 @@ public static class DesktopBackends
     /// <summary>
     /// Opens a resizable, vsynced window. Fails with a one-line reason (never a crash) when there
     /// is no display. Audio falls back to silence when there is no sound device. Only one window
-    /// may be open at a time; disposing the renderer closes it.
+    /// may be open at a time; disposing the renderer closes it. Benchmarks leave the frame rate uncapped.
     /// </summary>
     public static bool TryCreateWindow(
         [NotNullWhen(true)] out IRenderer? renderer,
         [NotNullWhen(true)] out IInputSource? input,
         [NotNullWhen(true)] out IAudioOutput? audio,
         [NotNullWhen(false)] out string? error,
-        int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle)
+        int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle, bool capFrameRate = true)
     {
         renderer = null;
         input = null;
@@ -42,7 +42,7 @@ public static class DesktopBackends
 
         // raylib logs to standard output, which the game keeps for its own lines.
         Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-        Raylib.SetConfigFlags(Flags.ResizableWindow | Flags.VSyncHint);
+        Raylib.SetConfigFlags(capFrameRate ? Flags.ResizableWindow | Flags.VSyncHint : Flags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -54,7 +54,7 @@ public static class DesktopBackends
         Raylib.SetWindowMinSize(320, 180);
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync may be ignored (virtual displays); the frame cap keeps the loop from spinning.
-        Raylib.SetTargetFPS(hz > 0 ? hz : 60);
+        Raylib.SetTargetFPS(!capFrameRate ? 0 : hz > 0 ? hz : 60);
 
         renderer = new RaylibRenderer();
         input = new RaylibInput();
@@ -65,6 +65,7 @@ public static class DesktopBackends
 
     private static IAudioOutput OpenAudio()
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         // With no sound card the device stays unready and every later call would be a no-op.
         if (!Raylib.IsAudioDeviceReady()) return new SilentAudioOutput();

@@ -26,6 +26,9 @@ internal sealed class GpuMesh
     /// <summary>Vertex and index capacity of the single indexed part, for in-place updates of dynamic meshes.</summary>
     public int VertexCapacity;
     public int IndexCapacity;
+
+    /// <summary>A fault in the mesh was reported already.</summary>
+    public bool Reported;
 }
 
 /// <summary>
@@ -82,10 +85,28 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return g.PartCount > 0 ? g : null;
     }
 
+    /// <summary>Frees the GPU copy of a mesh that will not be drawn again.</summary>
+    public void Release(Mesh mesh)
+    {
+        if (mesh.BackendData is not GpuMesh g || g.Owner != this) return;
+        Free(g);
+        _all.Remove(g);
+        mesh.BackendData = null;
+        mesh.BackendVersion = -1;
+    }
+
     private void Refresh(GpuMesh g, Mesh mesh)
     {
         ComputeBounds(g, mesh);
         int indexCount = Math.Min(mesh.IndexCount, mesh.Indices.Length) / 3 * 3;
+        if (!IndicesInRange(mesh, indexCount))
+        {
+            // A broken mesh would make the GPU read past its buffers: leave it undrawn and say so once.
+            Free(g);
+            if (!g.Reported) Console.Error.WriteLine($"mesh '{mesh.Name}' has an index outside its {mesh.Vertices.Length} vertices; it is not drawn");
+            g.Reported = true;
+            return;
+        }
         if (g.PartCount == 1 && mesh.Dynamic && g.VertexCapacity == mesh.Vertices.Length && g.IndexCapacity >= indexCount && g.IndexCapacity > 0)
         {
             UpdateInPlace(ref g.Parts[0], mesh, indexCount);
@@ -95,6 +116,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (indexCount == 0) return;
         if (mesh.Vertices.Length <= MaxVerticesPerPart) UploadIndexed(g, mesh, indexCount);
         else UploadChunked(g, mesh, indexCount);
+    }
+
+    private static bool IndicesInRange(Mesh mesh, int indexCount)
+    {
+        var indices = mesh.Indices;
+        uint limit = (uint)mesh.Vertices.Length;
+        for (int i = 0; i < indexCount; i++) if ((uint)indices[i] >= limit) return false;
+        return true;
     }
 
     private static void UploadIndexed(GpuMesh g, Mesh mesh, int indexCount)

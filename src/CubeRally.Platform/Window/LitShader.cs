@@ -51,10 +51,17 @@ internal sealed class LitShader : IDisposable
         uniform vec3 fogParams;
         uniform float emission;
         uniform float unlit;
+        uniform float paintSlots;
+        uniform vec4 paint0;
+        uniform vec4 paint1;
+        uniform vec4 paint2;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Painted in parts: the vertex colour's red, green and blue say how much of each slot's colour a face takes.
+            vec4 painted = vec4(fragColor.r * paint0.rgb + fragColor.g * paint1.rgb + fragColor.b * paint2.rgb, fragColor.a);
+            vec4 vertex = mix(fragColor, painted, paintSlots);
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * vertex;
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             // Sky light from above, a little bounce from below: flat faces keep distinct shades.
@@ -69,7 +76,8 @@ internal sealed class LitShader : IDisposable
         """;
 
     private readonly int _lightDirection, _lightColor, _ambient, _viewPosition, _fogColor, _fogParams, _emission, _unlit;
-    private float _lastEmission = float.NaN, _lastUnlit = float.NaN;
+    private readonly int _paintSlots, _paint0, _paint1, _paint2;
+    private float _lastEmission = float.NaN, _lastUnlit = float.NaN, _lastPaintSlots = float.NaN;
 
     public LitShader()
     {
@@ -82,6 +90,10 @@ internal sealed class LitShader : IDisposable
         _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _paintSlots = Raylib.GetShaderLocation(Shader, "paintSlots");
+        _paint0 = Raylib.GetShaderLocation(Shader, "paint0");
+        _paint1 = Raylib.GetShaderLocation(Shader, "paint1");
+        _paint2 = Raylib.GetShaderLocation(Shader, "paint2");
     }
 
     public RShader Shader { get; }
@@ -112,6 +124,21 @@ internal sealed class LitShader : IDisposable
             _lastUnlit = u;
             Raylib.SetShaderValue(Shader, _unlit, u, UniformType.Float);
         }
+    }
+
+    /// <summary>Slot colours for a mesh painted in parts, or plain vertex colours when <paramref name="on"/> is false.</summary>
+    public void SetPaint(bool on, Vector4 slot0, Vector4 slot1, Vector4 slot2)
+    {
+        float p = on ? 1f : 0f;
+        if (p != _lastPaintSlots)
+        {
+            _lastPaintSlots = p;
+            Raylib.SetShaderValue(Shader, _paintSlots, p, UniformType.Float);
+        }
+        if (!on) return;
+        Raylib.SetShaderValue(Shader, _paint0, slot0, UniformType.Vec4);
+        Raylib.SetShaderValue(Shader, _paint1, slot1, UniformType.Vec4);
+        Raylib.SetShaderValue(Shader, _paint2, slot2, UniformType.Vec4);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

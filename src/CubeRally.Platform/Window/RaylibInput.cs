@@ -72,6 +72,7 @@ public sealed class RaylibInput : IInputSource
         map[(int)Key.Period] = RKey.Period;
         map[(int)Key.Comma] = RKey.Comma;
         map[(int)Key.Slash] = RKey.Slash;
+        map[(int)Key.Backquote] = RKey.Grave;
         for (int i = 0; i < 12; i++) map[(int)Key.F1 + i] = RKey.F1 + i;
         return map;
     }

@@ -47,8 +47,15 @@ public sealed class RaylibRenderer : IRenderer
         if (_disposed) return;
         _last = world;
         Raylib.BeginDrawing();
-        DrawWorld(world);
-        Raylib.EndDrawing();
+        try
+        {
+            DrawWorld(world);
+        }
+        finally
+        {
+            // Whatever went wrong in the picture, the frame is closed, so the window stays alive.
+            Raylib.EndDrawing();
+        }
         if (Raylib.WindowShouldClose()) CloseRequested = true;
     }
 
@@ -93,6 +100,31 @@ public sealed class RaylibRenderer : IRenderer
             Console.Error.WriteLine($"cannot write the screenshot {full}: {e.Message}");
             return;
         }
+        var image = DrawAndRead();
+        if (!Raylib.ExportImage(image, full)) Console.Error.WriteLine($"cannot write the screenshot {full}");
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>The last world drawn once more, as RGBA bytes, top row first.</summary>
+    public unsafe ScreenCapture Capture()
+    {
+        if (_disposed) return new ScreenCapture(0, 0, Array.Empty<byte>());
+        var image = DrawAndRead();
+        try
+        {
+            if (image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return new ScreenCapture(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private Raylib_cs.Image DrawAndRead()
+    {
         Raylib.BeginDrawing();
         if (_last is not null) DrawWorld(_last);
         else Raylib.ClearBackground(new RColor(0, 0, 0, 255));
@@ -100,8 +132,7 @@ public sealed class RaylibRenderer : IRenderer
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
-        if (!Raylib.ExportImage(image, full)) Console.Error.WriteLine($"cannot write the screenshot {full}");
-        Raylib.UnloadImage(image);
+        return image;
     }
 
     public void Dispose()

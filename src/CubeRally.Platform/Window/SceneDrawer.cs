@@ -22,6 +22,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly GpuTextureCache _textures;
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<MeshRenderer> _static = new();
+    private readonly List<StaticBatcher.Batch> _transparentBatches = new();
+    private readonly StaticBatcher _batcher;
     private readonly List<Light> _lights = new();
     private RMaterial _material;
     private readonly Raylib_cs.Texture2D _white;
@@ -34,6 +37,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _white = _material.Maps[0].Texture;
+        _batcher = new StaticBatcher(meshes);
     }
 
     public int DrawCalls { get; private set; }
@@ -59,27 +63,48 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
         _renderers.Clear();
         _transparent.Clear();
+        _static.Clear();
         world.FindObjectsOfType(_renderers);
+        var view = new View(eye, forward, up, right, near, far, halfV, halfH);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
             if (!r.Enabled || r.Mesh is null) continue;
-            if (r.Material is { } m && m.Color.A < 0.999f)
-            {
-                _transparent.Add(r);
-                continue;
-            }
-            DrawRenderer(r, eye, forward, up, right, near, far, halfV, halfH);
+            bool transparent = r.Material is { } m && m.Color.A < 0.999f;
+            if (transparent) _transparent.Add(r);
+            else if (r.Static && r.PaintSlots is null) _static.Add(r);
+            else DrawRenderer(r, view);
         }
-        if (_transparent.Count > 0)
+
+        _batcher.Update(_static);
+        _transparentBatches.Clear();
+        var batches = _batcher.Batches;
+        if (batches.Count > 0)
+        {
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if (b.Material is { } m && m.Color.A < 0.999f) _transparentBatches.Add(b);
+                else DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, 1f, view);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < _static.Count; i++) DrawRenderer(_static[i], view);
+        }
+
+        if (_transparent.Count > 0 || _transparentBatches.Count > 0)
         {
             // Blended surfaces after the solid ones, without writing depth, so they never hide each other's background.
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i], eye, forward, up, right, near, far, halfV, halfH);
+            for (int i = 0; i < _transparentBatches.Count; i++) DrawMesh(_transparentBatches[i].Mesh, _transparentBatches[i].Material, Matrix4x4.Identity, 1f, view);
+            for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i], view);
             Rlgl.EnableDepthMask();
         }
         _renderers.Clear();
         _transparent.Clear();
+        _static.Clear();
+        _transparentBatches.Clear();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -123,29 +148,42 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _shader.SetFrame(dir, color, ambient, eye, fogColor, fogParams);
     }
 
-    private void DrawRenderer(MeshRenderer r, Vector3 eye, Vector3 forward, Vector3 up, Vector3 right, float near, float far, float halfV, float halfH)
+    private readonly record struct View(Vector3 Eye, Vector3 Forward, Vector3 Up, Vector3 Right, float Near, float Far, float HalfV, float HalfH);
+
+    private void DrawRenderer(MeshRenderer r, in View view)
     {
-        var gpu = _meshes.Get(r.Mesh!);
-        if (gpu is null) return;
         var t = r.Transform;
-        Matrix4x4 model = t.LocalToWorld;
+        var s = t.LossyScale;
+        DrawMesh(r.Mesh!, r.Material, t.LocalToWorld, MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))), view, r.PaintSlots);
+    }
+
+    private static Vector4 SlotColor(Material?[] slots, int i)
+    {
+        var c = i < slots.Length && slots[i] is { } m ? m.Color : Color.White;
+        return new Vector4(c.R, c.G, c.B, c.A);
+    }
+
+    private void DrawMesh(Mesh mesh, Material? mat, Matrix4x4 model, float maxScale, in View view, Material?[]? paintSlots = null)
+    {
+        var gpu = _meshes.Get(mesh);
+        if (gpu is null) return;
 
         // Sphere against the view frustum: skip what cannot be seen.
         Vector3 center = Vector3.Transform(gpu.BoundsCenter, model);
-        var s = t.LossyScale;
-        float radius = gpu.BoundsRadius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        Vector3 v = center - eye;
-        float z = Vector3.Dot(v, forward);
-        if (z + radius < near || z - radius > far) return;
-        float y = MathF.Abs(Vector3.Dot(v, up)), x = MathF.Abs(Vector3.Dot(v, right));
-        if (y * MathF.Cos(halfV) - z * MathF.Sin(halfV) > radius) return;
-        if (x * MathF.Cos(halfH) - z * MathF.Sin(halfH) > radius) return;
+        float radius = gpu.BoundsRadius * maxScale;
+        Vector3 v = center - view.Eye;
+        float z = Vector3.Dot(v, view.Forward);
+        if (z + radius < view.Near || z - radius > view.Far) return;
+        float y = MathF.Abs(Vector3.Dot(v, view.Up)), x = MathF.Abs(Vector3.Dot(v, view.Right));
+        if (y * MathF.Cos(view.HalfV) - z * MathF.Sin(view.HalfV) > radius) return;
+        if (x * MathF.Cos(view.HalfH) - z * MathF.Sin(view.HalfH) > radius) return;
 
-        var mat = r.Material;
         var c = mat?.Color ?? Color.White;
         _material.Maps[0].Color = new RColor(GpuMeshCache.ToByte(c.R), GpuMeshCache.ToByte(c.G), GpuMeshCache.ToByte(c.B), GpuMeshCache.ToByte(c.A));
         _material.Maps[0].Texture = mat?.Texture is { } tex ? _textures.Get(tex) : _white;
         _shader.SetSurface(mat?.Emission ?? 0f, mat?.Unlit ?? false);
+        if (paintSlots is { Length: > 0 }) _shader.SetPaint(true, SlotColor(paintSlots, 0), SlotColor(paintSlots, 1), SlotColor(paintSlots, 2));
+        else _shader.SetPaint(false, default, default, default);
         // raylib keeps matrices column-major in the same struct: hand it the transpose.
         Matrix4x4 rl = Matrix4x4.Transpose(model);
         for (int p = 0; p < gpu.PartCount; p++)

@@ -21,10 +21,17 @@ internal static partial class X11Display
         if (!OperatingSystem.IsLinux()) return true;
         try
         {
+            string? name = Environment.GetEnvironmentVariable("DISPLAY");
             IntPtr display = XOpenDisplay(IntPtr.Zero);
+            // A virtual display resets itself for a moment after its last client leaves (one run of
+            // the game right after another); give a named display a second before giving up.
+            for (int attempt = 0; display == IntPtr.Zero && !string.IsNullOrEmpty(name) && attempt < 20; attempt++)
+            {
+                Thread.Sleep(50);
+                display = XOpenDisplay(IntPtr.Zero);
+            }
             if (display == IntPtr.Zero)
             {
-                string? name = Environment.GetEnvironmentVariable("DISPLAY");
                 reason = string.IsNullOrEmpty(name) ? "DISPLAY is not set" : $"the display '{name}' cannot be opened";
                 return false;
             }

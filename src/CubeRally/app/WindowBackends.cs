@@ -1,6 +1,7 @@
 using CubeRally.Platform.Audio;
 using CubeRally.Platform.Host;
 using CubeRally.Platform.Input;
+using CubeRally.Platform.Window;
 
 namespace CubeRally.App;
 
@@ -14,7 +15,8 @@ public sealed class WindowBackends
     public static bool TryCreate(out WindowBackends? backends, out string? error)
     {
         backends = null;
-        error = "The window backend is not built yet; run with --headless.";
-        return false;
+        if (!DesktopBackends.TryCreateWindow(out var renderer, out var input, out var audio, out error)) return false;
+        backends = new WindowBackends { Renderer = renderer, Input = input, Audio = audio };
+        return true;
     }
 }

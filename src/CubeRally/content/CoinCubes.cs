@@ -23,7 +23,8 @@ public static class CoinCubes
     public static Template AddCoin(Material material) => new("AddCoinCube", root =>
     {
         root.AddComponent(new MeshRenderer { Mesh = _coinMesh ??= CubeMesh("Coin Cube", Gold, GoldEdge), Material = material });
-        var rb = root.AddComponent(new Rigidbody { Mass = 0.1f, Drag = 0.6f, AngularDrag = 0.5f });
+        // Kept awake: a cube must keep feeling its pull and reporting its speed until it pays.
+        var rb = root.AddComponent(new Rigidbody { Mass = 0.1f, Drag = 0.6f, AngularDrag = 0.5f, NeverSleep = true });
         root.AddComponent(new BoxCollider { Size = new Vector3(Size) });
         root.AddComponent(new AddCoinCube { rb = rb });
     });

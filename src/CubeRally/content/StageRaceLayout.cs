@@ -14,7 +14,7 @@ namespace CubeRally.Content;
 public static class StageRaceLayout
 {
     /// <param name="trackPictures">One picture per track index for the start information.</param>
-    public static StageTimer AddTo(World world, Texture?[] trackPictures)
+    public static StageTimer AddTo(World world, IReadOnlyList<Texture?> trackPictures)
     {
         world.Create("StageSpawn").AddComponent(new StageSpawn { stage = StageScenery.Templates });
         world.Create("StageManager").AddComponent<StageManager>();
@@ -23,8 +23,11 @@ public static class StageRaceLayout
         canvasObj.AddComponent<Canvas>().SortOrder = 5;
         var canvas = canvasObj.Transform;
 
+        // The countdown: a big number on a dark disc, readable over any scenery.
         var countObj = world.Create("CountDown", canvas);
-        countObj.AddComponent(new UIText { Size = new Vector2(400f, 260f), Position = new Vector2(0f, -40f), FontSize = 220f, Color = Palette.Orange, Text = "" });
+        countObj.AddComponent(new UIImage { Size = new Vector2(250f, 250f), Position = new Vector2(0f, -40f), Color = Palette.PanelDark, CornerRadius = 125f });
+        var countText = world.Create("CountDown Text", countObj.Transform);
+        countText.AddComponent(new UIText { Stretch = true, FontSize = 190f, Color = Palette.Orange, Outline = false, Text = "" });
         world.Create("StageCountdown").AddComponent(new StageCountdown { CountDown = countObj });
 
         // Start information: the track's picture in the top left corner.

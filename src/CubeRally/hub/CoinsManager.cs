@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CubeRally.Platform.Audio;
+using CubeRally.Platform.Input;
 using CubeRally.Platform.Scene;
 using CubeRally.Platform.Tweens;
 using CubeRally.Platform.UI;
@@ -23,6 +24,10 @@ public sealed class CoinsManager : Behaviour
     public AudioClip AddCoin = null!;
     public AudioClip SubCoin = null!;
 
+    /// <summary>Development builds: this key pays out a handful of coin cubes, to watch them fly.</summary>
+    public const Key DebugDropKey = Key.F5;
+    public const int DebugDropCount = 5;
+
     private Action? _addScaleDown;
     private Action? _subScaleUp;
     private TweenHandle _pulse;
@@ -34,6 +39,11 @@ public sealed class CoinsManager : Behaviour
     }
 
     protected override void Start() => WriteLabel();
+
+    protected override void Update()
+    {
+        if (World.IsDevelopmentBuild && World.Input.GetKeyDown(DebugDropKey)) AddCoins(DebugDropCount);
+    }
 
     /// <summary>Drops <paramref name="num"/> coin cubes at the store location; each credits one coin when it arrives.</summary>
     public void AddCoins(int num)

@@ -2,7 +2,6 @@ using System.Numerics;
 using CubeRally.Car;
 using CubeRally.Content;
 using CubeRally.Shell;
-using CubeRally.Platform.Rendering;
 using CubeRally.Platform.Scene;
 using CubeRally.Tracks;
 
@@ -18,16 +17,21 @@ public static class StageScene
         new(0f, 0.05f, 1f),
     };
 
+    public static readonly Vector3 IntroCameraStart = new(22f, 14f, 52f);
+    public static readonly Vector3 IntroCameraAngles = new(40f, 165f, 0f);
+
     public static void Build(World world)
     {
         SceneBasics.AddKeysManager(world);
-        SceneBasics.AddMainCamera(world, new Vector3(0f, 30f, -14f), new Vector3(65f, 0f, 0f));
+        // The intro flies this camera level to its start view at x -5, z 15, where it looks back
+        // at the start of the track (tracks start at the origin heading +Z).
+        SceneBasics.AddMainCamera(world, IntroCameraStart, IntroCameraAngles);
         SceneBasics.AddSun(world, new Vector3(50f, 30f, 0f));
         FadeLayer.AddTo(world);
         // Before the intro, so the key that ends the intro cannot also open the menu.
         PauseMenu.AddTo(world, inHub: false);
         StageTrack.AddTo(world);
-        StageRaceLayout.AddTo(world, Array.Empty<Texture?>());
+        StageRaceLayout.AddTo(world, TrackPictureList.All);
         WalletLayout.AddTo(world);
         CarSpawn.AddTo(world, StandInCar.All, SpawnPoints);
     }

@@ -18,13 +18,19 @@ public sealed class StageCountdown : Behaviour
     private GamePause? _pause;
     private int _shown = int.MinValue;
 
-    protected override void Awake() => _label = CountDown.GetComponentInChildren<UIText>();
+    protected override void Awake()
+    {
+        _label = CountDown.GetComponentInChildren<UIText>();
+        // The display appears with its first number, not during the intro.
+        CountDown.SetActive(false);
+    }
 
     protected override void Update()
     {
         // Looked up until found: the pause menu may be added to the scene after this starts.
         _pause ??= World.FindObjectOfType<GamePause>();
         if (_pause is { Pause: true } || CameraController.CamState != CameraController.Following.Car) return;
+        if (!CountDown.ActiveSelf) CountDown.SetActive(true);
         ShowCounts();
         Counts -= Time.DeltaTime;
         if (Counts <= 0f)

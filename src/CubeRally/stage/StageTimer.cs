@@ -25,6 +25,8 @@ public sealed class StageTimer : Behaviour
     public bool Timer;
     public string[] AllBestTimes = Array.Empty<string>();
 
+    private static readonly long NoTimeHundredths = ParseHundredths(KeysManager.NoTime)!.Value;
+
     private GamePause? _pause;
 
     protected override void Start() => Invoke(nameof(GetBestTime), 1f);
@@ -90,8 +92,17 @@ public sealed class StageTimer : Behaviour
     public static string WonEventName(int trackIndex) =>
         "Track " + trackIndex.ToString(CultureInfo.InvariantCulture) + "1 Won";
 
-    private void GetBestTime() =>
-        SetLabel(BestTime, "Best Time " + (DashList.ElementAt(KeysManager.BestTime, KeysManager.TrackIndex) ?? KeysManager.NoTime));
+    /// <summary>
+    /// The current track's best-time element as shown and compared: a missing or damaged element
+    /// reads as no time yet, the same value a run is judged against.
+    /// </summary>
+    public static string CurrentBest()
+    {
+        string? stored = DashList.ElementAt(KeysManager.BestTime, KeysManager.TrackIndex);
+        return ParseHundredths(stored) is null ? KeysManager.NoTime : stored!;
+    }
+
+    private void GetBestTime() => SetLabel(BestTime, "Best Time " + CurrentBest());
 
     private void TimerRun()
     {
@@ -112,8 +123,7 @@ public sealed class StageTimer : Behaviour
     private void WinLose()
     {
         // A best time that cannot be read counts as none yet, so the run can still be won and repair it.
-        string? stored = DashList.ElementAt(KeysManager.BestTime, KeysManager.TrackIndex);
-        long best = ParseHundredths(stored) ?? ParseHundredths(KeysManager.NoTime)!.Value;
+        long best = ParseHundredths(CurrentBest()) ?? NoTimeHundredths;
         long run = RunHundredths(Ymin, Ysec, Ymil);
         if (run < best)
         {

@@ -9,13 +9,16 @@ namespace CubeRally.Stage;
 public sealed class TrackImage : Behaviour
 {
     public UIImage CurrentImage = null!;
-    public Texture?[] Track = Array.Empty<Texture?>();
+
+    /// <summary>One picture per track index. Pictures may be drawn on first access, so only the one shown is ever made.</summary>
+    public IReadOnlyList<Texture?> Track = Array.Empty<Texture?>();
+
     public Material Main1 = null!;
 
     protected override void Start()
     {
         int index = KeysManager.TrackIndex;
-        CurrentImage.Texture = (uint)index < (uint)Track.Length ? Track[index] : null;
+        CurrentImage.Texture = (uint)index < (uint)Track.Count ? Track[index] : null;
         CurrentImage.Color = Main1.Color;
     }
 }

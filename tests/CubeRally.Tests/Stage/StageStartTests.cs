@@ -31,12 +31,16 @@ public class StageStartTests
     {
         using var game = OpenStage(carFreeBefore: true); // whatever the last scene left
         var manager = game.World.FindObjectOfType<StageManager>()!;
+        var fadePanel = game.World.FindObjectOfType<Fade>()!.FadePanel.GetComponent<UIImage>()!;
         float height = CameraAt(game).Y;
         game.Seconds(1.0);
         Assert.Equal(CameraController.Following.Idle, CameraController.CamState);
         Assert.False(manager.WaitOver);
+        // The fade-out runs beside the flight.
+        Assert.InRange(fadePanel.Color.A, 0.2f, 0.8f);
         game.Seconds(1.0 + 2 * Frame);
         Assert.True(manager.WaitOver);
+        Assert.False(fadePanel.Enabled);
         Assert.Equal(new Vector3(-5f, height, 15f), CameraAt(game));
         Assert.False(CarMove.MovePlayer);
     }
@@ -80,7 +84,8 @@ public class StageStartTests
         var manager = game.World.FindObjectOfType<StageManager>()!;
         game.Host.RunUntil(() => CameraController.CamState == CameraController.Following.Car, 3.0);
         game.Input.Release(Key.Enter);
-        var label = game.World.Find("CountDown")!.GetComponent<UIText>()!;
+        var countObj = game.World.FindObjectOfType<StageCountdown>()!.CountDown;
+        var label = countObj.GetComponentInChildren<UIText>()!;
         var changes = new List<(string, float)>();
         float t = 0f;
         string last = "";
@@ -91,6 +96,7 @@ public class StageStartTests
             t += Frame;
             if (label.Text != last && !CarMove.MovePlayer)
             {
+                Assert.True(countObj.ActiveSelf);
                 last = label.Text;
                 changes.Add((last, t));
             }
@@ -102,7 +108,9 @@ public class StageStartTests
     public void Countdown_reads_4_3_2_1_0_and_releases_the_car_after_3_7_seconds()
     {
         using var game = OpenStage();
-        var countObj = game.World.Find("CountDown")!;
+        var countObj = game.World.FindObjectOfType<StageCountdown>()!.CountDown;
+        game.Seconds(2.5);
+        Assert.False(countObj.ActiveSelf); // nothing shown before the player's press
         var (changes, releasedAt) = RunCountdown(game);
         Assert.Equal(new[] { "4", "3", "2", "1", "0" }, changes.Select(c => c.Text));
         // 4 for 0.2 s, then a second each for 3, 2 and 1, and 0 for the last half second.
@@ -121,7 +129,7 @@ public class StageStartTests
         using var game = OpenStage();
         var pause = game.World.FindObjectOfType<GamePause>()!;
         var countdown = game.World.FindObjectOfType<StageCountdown>()!;
-        var label = game.World.Find("CountDown")!.GetComponent<UIText>()!;
+        var label = countdown.CountDown.GetComponentInChildren<UIText>()!;
         float frozenCounts = 0f;
         string frozenLabel = "";
         var (_, releasedAt) = RunCountdown(game, t =>

@@ -83,7 +83,7 @@ public sealed class SceneryMeshes
     private static void Lagoon(MeshBuilder b, SceneryTheme theme, Random rnd)
     {
         float water = theme.DepthHeight;
-        for (int i = 0; i < 34; i++)
+        for (int i = 0; i < 50; i++)
         {
             var at = Spot(rnd, 24f, StageScenery.Reach);
             float radius = 4f + (float)rnd.NextDouble() * 10f;
@@ -100,7 +100,7 @@ public sealed class SceneryMeshes
                 b.Cone(foot + new Vector3(0, tall - 0.6f, 0), 2.2f, 1.4f, 6, new Color(0.20f, 0.60f, 0.28f));
             }
         }
-        for (int i = 0; i < 26; i++)
+        for (int i = 0; i < 40; i++)
         {
             var at = Spot(rnd, 12f, StageScenery.Reach);
             float s = 1f + (float)rnd.NextDouble() * 2f;
@@ -111,7 +111,7 @@ public sealed class SceneryMeshes
     private static void Canyon(MeshBuilder b, SceneryTheme theme, Random rnd)
     {
         float water = theme.DepthHeight;
-        for (int i = 0; i < 46; i++)
+        for (int i = 0; i < 64; i++)
         {
             var at = Spot(rnd, 20f, StageScenery.Reach);
             float w = 6f + (float)rnd.NextDouble() * 14f;
@@ -133,7 +133,7 @@ public sealed class SceneryMeshes
     private static void Harbour(MeshBuilder b, MeshBuilder lights, SceneryTheme theme, Random rnd)
     {
         float water = theme.DepthHeight;
-        for (int i = 0; i < 22; i++)
+        for (int i = 0; i < 30; i++)
         {
             var at = Spot(rnd, 30f, StageScenery.Reach);
             float length = 14f + (float)rnd.NextDouble() * 26f;
@@ -149,7 +149,7 @@ public sealed class SceneryMeshes
                 lights.Box(end + new Vector3(0, 3.4f, 0), new Vector3(0.6f, 0.6f, 0.6f), theme.Accent);
             }
         }
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 56; i++)
         {
             var at = Spot(rnd, 14f, StageScenery.Reach);
             var foot = new Vector3(at.X, water - 0.2f, at.Y);
@@ -168,7 +168,7 @@ public sealed class SceneryMeshes
 
     private static void Skylands(MeshBuilder b, SceneryTheme theme, Random rnd)
     {
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 44; i++)
         {
             var at = Spot(rnd, 26f, StageScenery.Reach);
             float top = -12f - (float)rnd.NextDouble() * 30f;
@@ -183,8 +183,17 @@ public sealed class SceneryMeshes
             float y = -20f - (float)rnd.NextDouble() * 40f;
             float w = 8f + (float)rnd.NextDouble() * 18f;
             var cloud = Scale(theme.Accent, 0.92f + (float)rnd.NextDouble() * 0.08f);
-            b.Box(new Vector3(at.X, y, at.Y), new Vector3(w, 2.2f, w * 0.6f), cloud);
-            b.Box(new Vector3(at.X + w * 0.2f, y + 1.4f, at.Y), new Vector3(w * 0.5f, 1.6f, w * 0.4f), cloud);
+            // A flat base with a few puffs of different sizes on it, so no two clouds are alike.
+            b.Box(new Vector3(at.X, y, at.Y), new Vector3(w, 1.6f, w * 0.6f), cloud);
+            int puffs = 2 + rnd.Next(3);
+            for (int p = 0; p < puffs; p++)
+            {
+                float pw = w * (0.25f + (float)rnd.NextDouble() * 0.3f);
+                float px = ((float)rnd.NextDouble() - 0.5f) * (w - pw);
+                float pz = ((float)rnd.NextDouble() - 0.5f) * (w * 0.6f - pw * 0.6f);
+                float ph = 1.2f + (float)rnd.NextDouble() * 2.2f;
+                b.Box(new Vector3(at.X + px, y + 0.8f + ph / 2f, at.Y + pz), new Vector3(pw, ph, pw * 0.8f), Scale(cloud, 1.02f));
+            }
         }
     }
 
@@ -201,11 +210,11 @@ public sealed class SceneryMeshes
         }
     }
 
-    /// <summary>A point in a ring around the origin, spread evenly over its area.</summary>
+    /// <summary>A point in a ring around the origin, thicker towards the inside, where the camera looks most.</summary>
     private static Vector2 Spot(Random rnd, float inner, float outer)
     {
         float angle = (float)rnd.NextDouble() * MathF.Tau;
-        float r = MathF.Sqrt(inner * inner + (float)rnd.NextDouble() * (outer * outer - inner * inner));
+        float r = inner + (outer - inner) * MathF.Pow((float)rnd.NextDouble(), 1.4f);
         return new Vector2(MathF.Sin(angle) * r, MathF.Cos(angle) * r);
     }
 

@@ -37,7 +37,7 @@ public sealed record SceneryTheme(
     public static readonly SceneryTheme Lagoon = new(
         "Lagoon", SceneryKind.Lagoon,
         SkyA: new Color(0.55f, 0.80f, 0.97f), SkyB: new Color(0.62f, 0.86f, 0.95f),
-        DepthA: new Color(0.10f, 0.62f, 0.70f), DepthB: new Color(0.08f, 0.48f, 0.66f),
+        DepthA: new Color(0.07f, 0.50f, 0.60f), DepthB: new Color(0.06f, 0.40f, 0.56f),
         DepthHeight: -14f,
         Ground: new Color(0.93f, 0.83f, 0.60f), GroundTop: new Color(0.38f, 0.72f, 0.33f),
         Accent: new Color(0.95f, 0.45f, 0.40f),

@@ -1,0 +1,99 @@
+using System.Numerics;
+using CubeRally.Platform.Audio;
+using CubeRally.Platform.Host;
+using CubeRally.Platform.Input;
+using CubeRally.Platform.Rendering;
+using CubeRally.Platform.Scene;
+using CubeRally.Platform.Window;
+using Xunit;
+
+namespace CubeRally.Tests.Window;
+
+/// <summary>
+/// Static parts sharing a material are merged into one draw; the picture must be the one the parts
+/// give drawn one by one, and it must follow every change to them.
+/// </summary>
+public sealed class StaticBatchTests
+{
+    private static readonly Mesh UnitCube = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Build("cube");
+
+    public enum Change { None, MoveOne, RecolourMaterial, HideOne, AddOne }
+
+    private sealed class Scene
+    {
+        public readonly Material Paint = new("paint", new Color(1f, 0f, 0f)) { Unlit = true };
+        public readonly List<GameObject> Cubes = new();
+
+        public void Build(World w, bool isStatic)
+        {
+            w.Create("Main Camera").AddComponent(new Camera { Background = new Color(0f, 0f, 1f) });
+            // A row of twenty cubes across the view, ten units ahead, each 0.5 wide with gaps between.
+            for (int i = 0; i < 20; i++)
+            {
+                var go = w.Create($"cube {i}", new Vector3(-4.75f + i * 0.5f, 0f, 10f));
+                go.Transform.LocalScale = new Vector3(0.3f);
+                go.AddComponent(new MeshRenderer { Mesh = UnitCube, Material = Paint, Static = isStatic });
+                Cubes.Add(go);
+            }
+        }
+
+        public void Apply(World w, Change change, bool isStatic)
+        {
+            switch (change)
+            {
+                case Change.MoveOne: Cubes[3].Transform.Position = new Vector3(0f, 2f, 10f); break;
+                case Change.RecolourMaterial: Paint.Color = new Color(0f, 1f, 0f); break;
+                case Change.HideOne: Cubes[10].SetActive(false); break;
+                case Change.AddOne:
+                    w.Create("late cube", new Vector3(0f, -2f, 10f)).AddComponent(new MeshRenderer { Mesh = UnitCube, Material = Paint, Static = isStatic });
+                    break;
+            }
+        }
+    }
+
+    private static (ScreenCapture Shot, int DrawCalls) Draw(bool isStatic, Change change)
+    {
+        Assert.True(DesktopBackends.TryCreateWindow(out var renderer, out _, out var audio, out string? error), error);
+        var scene = new Scene();
+        using var host = new GameHost(new HostBackends
+        {
+            Renderer = renderer, Input = new ScriptedInput(), Audio = audio, CatchBehaviourExceptions = false,
+        }, new SceneRegistry().Add(0, w => scene.Build(w, isStatic)));
+        host.LoadScene(0);
+        host.RunFrames(8); // long enough for the parts to settle and merge
+        scene.Apply(host.World, change, isStatic);
+        host.RunFrames(8);
+        var raylib = (RaylibRenderer)renderer;
+        return (raylib.Capture(), raylib.LastDrawCalls);
+    }
+
+    [WindowTheory]
+    [InlineData(Change.None)]
+    [InlineData(Change.MoveOne)]
+    [InlineData(Change.RecolourMaterial)]
+    [InlineData(Change.HideOne)]
+    [InlineData(Change.AddOne)]
+    public void Merged_static_parts_look_exactly_like_the_parts_drawn_one_by_one(Change change)
+    {
+        var (single, singleCalls) = Draw(isStatic: false, change);
+        var (merged, mergedCalls) = Draw(isStatic: true, change);
+
+        Assert.True(mergedCalls < singleCalls, $"static parts took {mergedCalls} draws, single parts {singleCalls}");
+        int differing = 0;
+        for (int i = 0; i < single.Rgba.Length; i += 4)
+        {
+            if (Math.Abs(single.Rgba[i] - merged.Rgba[i]) > 2 || Math.Abs(single.Rgba[i + 1] - merged.Rgba[i + 1]) > 2 || Math.Abs(single.Rgba[i + 2] - merged.Rgba[i + 2]) > 2) differing++;
+        }
+        // Edge pixels may round differently; a stale or misplaced batch differs by whole cubes.
+        Assert.True(differing < 200, $"{differing} pixels differ");
+        // And the change itself is on screen.
+        int red = 0, green = 0;
+        for (int i = 0; i < merged.Rgba.Length; i += 4)
+        {
+            if (merged.Rgba[i] > 200 && merged.Rgba[i + 2] < 50) red++;
+            if (merged.Rgba[i + 1] > 200 && merged.Rgba[i + 2] < 50) green++;
+        }
+        if (change == Change.RecolourMaterial) Assert.True(green > 1000 && red == 0, $"red {red}, green {green}");
+        else Assert.True(red > 1000 && green == 0, $"red {red}, green {green}");
+    }
+}
