@@ -8,6 +8,7 @@ var benches = new (string Name, Func<TextWriter, int> Run)[]
     ("tracks", o => { TrackBench.Run(o); return 0; }),
     ("render", RenderBench.Run),
     ("wallet", WalletBench.Run),
+    ("physics", o => { PhysicsBench.Run(o); return 0; }),
 };
 
 string? wanted = args.Length > 0 ? args[0] : null;

@@ -204,23 +204,8 @@ public sealed partial class PhysicsWorld
                 case MeshCollider mc: AddMeshTriangles(mc); break;
             }
         }
-        // Back-to-back twins are inside solid ground: drop both.
-        var seen = new Dictionary<TriangleKey, int>();
         var keep = new bool[_gOwner.Count];
-        for (int t = 0; t < _gOwner.Count; t++)
-        {
-            keep[t] = true;
-            var key = TriangleKey.Of(_gv[_gi[3 * t]], _gv[_gi[3 * t + 1]], _gv[_gi[3 * t + 2]]);
-            if (seen.Remove(key, out int twin))
-            {
-                keep[t] = false;
-                keep[twin] = false;
-            }
-            else
-            {
-                seen[key] = t;
-            }
-        }
+        MarkBuriedFaces(keep);
         var indices = new List<int>(_gi.Count);
         var owners = new Dictionary<TriangleKey, Collider>();
         for (int t = 0; t < _gOwner.Count; t++)

@@ -8,15 +8,31 @@ namespace CubeRally.Platform.Physics;
 /// <summary>Ray queries against solid colliders (triggers are not solid and are never hit).</summary>
 public sealed partial class PhysicsWorld
 {
+    private Rigidbody? _rayIgnore;
+    private DynamicTree.RayCastFilterPre? _skipIgnored;
+
     /// <summary>The nearest solid collider along the ray within <paramref name="maxDistance"/>, as of the last step.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, null, out hit);
+
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, float, out RaycastHit)"/>, passing through the colliders of <paramref name="ignore"/> (a car looking at the ground under itself).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, Rigidbody? ignore, out RaycastHit hit)
     {
         hit = default;
         if (direction.LengthSquared() < 1e-12f || maxDistance <= 0f) return false;
         var dir = Vector3.Normalize(direction);
         JVector o = origin, d = dir;
-        if (!_world.DynamicTree.RayCast(o, d, maxDistance, null, null, out var proxy, out var normal, out float lambda)) return false;
-        if (proxy is not RigidBodyShape shape || !_shapeOwner.TryGetValue(shape.ShapeId, out var collider)) return false;
+        DynamicTree.RayCastFilterPre? pre = null;
+        if (ignore?.Entry is not null)
+        {
+            _rayIgnore = ignore;
+            // One cached delegate: a query every frame must not allocate.
+            pre = _skipIgnored ??= proxy => proxy is not RigidBodyShape { RigidBody.Tag: BodyEntry entry } || entry.Rb != _rayIgnore;
+        }
+        bool found = _world.DynamicTree.RayCast(o, d, maxDistance, pre, null, out var hitProxy, out var normal, out float lambda);
+        _rayIgnore = null;
+        if (!found) return false;
+        if (hitProxy is not RigidBodyShape shape || !_shapeOwner.TryGetValue(shape.ShapeId, out var collider)) return false;
         hit.Collider = collider;
         hit.Distance = lambda;
         hit.Point = origin + dir * lambda;

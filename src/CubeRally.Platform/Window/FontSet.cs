@@ -17,6 +17,10 @@ internal sealed unsafe class FontSet : IDisposable
     public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
     private static readonly int[] LoadSizes = { 24, 48, 96 };
+
+    // Huge labels (a countdown) get a face of their own with the plain ASCII set only, which keeps
+    // its atlas small; any other character there is drawn from the largest full face.
+    private const int HugeSize = 192;
     private const int LookupLimit = 0x2700;
 
     private readonly Face[] _regular;
@@ -44,15 +48,23 @@ internal sealed unsafe class FontSet : IDisposable
     {
         if (!File.Exists(path)) return Array.Empty<Face>();
         var faces = new List<Face>();
-        foreach (int size in LoadSizes)
+        foreach (int size in LoadSizes) AddFace(faces, path, size, codepoints);
+        if (faces.Count > 0)
         {
-            RFont f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(f) || f.Texture.Id == 0) continue;
-            Raylib.GenTextureMipmaps(ref f.Texture);
-            Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Trilinear);
-            faces.Add(new Face(f, owned: true));
+            var ascii = new int[127 - 32];
+            for (int i = 0; i < ascii.Length; i++) ascii[i] = 32 + i;
+            AddFace(faces, path, HugeSize, ascii);
         }
         return faces.ToArray();
+    }
+
+    private static void AddFace(List<Face> faces, string path, int size, int[] codepoints)
+    {
+        RFont f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(f) || f.Texture.Id == 0) return;
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Trilinear);
+        faces.Add(new Face(f, owned: true));
     }
 
     private static int[] Codepoints()
@@ -75,17 +87,27 @@ internal sealed unsafe class FontSet : IDisposable
         return faces[^1];
     }
 
+    /// <summary>The largest face holding the whole character set.</summary>
+    private Face Full(bool bold)
+    {
+        var faces = bold ? _bold : _regular;
+        for (int i = faces.Length - 1; i >= 0; i--) if (faces[i].Font.BaseSize < HugeSize) return faces[i];
+        return faces[^1];
+    }
+
     private float Spacing(float px) => _usingDefault ? px / 10f : 0f;
 
     public float MeasureLine(string text, int start, int end, float px, bool bold)
     {
-        var face = Pick(px, bold);
-        float scale = px / face.Font.BaseSize, spacing = Spacing(px), w = 0f;
+        var picked = Pick(px, bold);
+        var full = Full(bold);
+        float spacing = Spacing(px), w = 0f;
         int count = 0;
         for (int i = start; i < end; i++)
         {
             int cp = NextCodepoint(text, ref i, end);
-            w += face.Advance(cp) * scale;
+            var face = picked.Has(cp) || cp == ' ' ? picked : full;
+            w += face.Advance(cp) * (px / face.Font.BaseSize);
             count++;
         }
         return count > 0 ? w + spacing * (count - 1) : 0f;
@@ -94,13 +116,15 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>One line, its top-left at (x, y).</summary>
     public void DrawLine(string text, int start, int end, float x, float y, float px, RColor tint, bool bold)
     {
-        var face = Pick(px, bold);
-        float scale = px / face.Font.BaseSize, spacing = Spacing(px);
+        var picked = Pick(px, bold);
+        var full = Full(bold);
+        float spacing = Spacing(px);
         for (int i = start; i < end; i++)
         {
             int cp = NextCodepoint(text, ref i, end);
+            var face = picked.Has(cp) || cp == ' ' ? picked : full;
             if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(face.Font, face.Has(cp) ? cp : '?', new Vector2(x, y), px, tint);
-            x += face.Advance(cp) * scale + spacing;
+            x += face.Advance(cp) * (px / face.Font.BaseSize) + spacing;
         }
     }
 

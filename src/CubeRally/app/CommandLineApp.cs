@@ -31,6 +31,10 @@ public static class CommandLineApp
         root.Subcommands.Add(editor);
         root.Subcommands.Add(TracksCommand.Create(output, error));
 
+        var cars = new Command("cars", "Test-drive every car model headless and print its handling: top speed, run-up, turn, braking.");
+        cars.SetAction(_ => Car.CarsReport.Run(output));
+        root.Subcommands.Add(cars);
+
         var config = new InvocationConfiguration { Output = output, Error = error };
         return root.Parse(args).Invoke(config);
     }

@@ -7,6 +7,7 @@ public static class GameOptions
 {
     public static void Apply(RunOptions options)
     {
+        Car.CarMove.TouchMode = options.Touch;
         if (options.Car is { } car) Car.CarSpawn.CarOverride = car;
         if (options.Track is { } track)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CubeRally.Content;
+using CubeRally.Content.Cars;
 using CubeRally.Hub;
 using CubeRally.Platform.Scene;
 using CubeRally.Services;
@@ -21,6 +22,6 @@ public static class HubScene
         WalletLayout.AddTo(world);
         AdvertLayout.AddWithOfferButton(world, addCoins: 20, AnalyticsNames.MenuReward);
         world.Create("MenuManager").AddComponent<MenuManager>();
-        HubGround.AddTo(world, StandInCar.All);
+        HubGround.AddTo(world, CarTemplates.All);
     }
 }

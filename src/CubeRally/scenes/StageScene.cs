@@ -1,6 +1,7 @@
 using System.Numerics;
 using CubeRally.Car;
 using CubeRally.Content;
+using CubeRally.Content.Cars;
 using CubeRally.Shell;
 using CubeRally.Platform.Scene;
 using CubeRally.Tracks;
@@ -33,6 +34,6 @@ public static class StageScene
         StageTrack.AddTo(world);
         StageRaceLayout.AddTo(world, TrackPictureList.All);
         WalletLayout.AddTo(world);
-        CarSpawn.AddTo(world, StandInCar.All, SpawnPoints);
+        CarSpawn.AddTo(world, CarTemplates.All, SpawnPoints);
     }
 }

@@ -18,14 +18,14 @@ public class SeamRideTests
 
     private static readonly Mesh SlabMesh = new MeshBuilder().Box(Vector3.Zero, new Vector3(Size, 1f, Size), Color.White).Build("slab");
 
-    private static void Piece(PhysicsFixture f, Vector3 center, Quaternion rotation, int i)
+    private static void Piece(PhysicsFixture f, Vector3 center, Quaternion rotation, int i, float width = Size)
     {
         var go = f.World.Create("Piece " + i);
         // Placement noise of the size chained transforms leave behind.
         float noise = ((i * 7919) % 13 - 6) * 2e-5f;
         go.Transform.Position = center + new Vector3(noise, noise, -noise);
         go.Transform.Rotation = rotation;
-        if (true || i % 2 == 0) go.AddComponent(new BoxCollider { Size = new Vector3(Size, 1f, Size), Material = PhysicsFixture.Ice });
+        if (i % 2 == 0 || width != Size) go.AddComponent(new BoxCollider { Size = new Vector3(width, 1f, Size), Material = PhysicsFixture.Ice });
         else go.AddComponent(new MeshCollider { Mesh = SlabMesh, Material = PhysicsFixture.Ice });
     }
 
@@ -57,8 +57,9 @@ public class SeamRideTests
     {
         using var f = new PhysicsFixture();
         int n = 0;
-        for (int x = -8; x <= 8; x++)
-            for (int z = -2; z <= 20; z++)
+        // Wide and long enough that even the diagonal run stays on the pieces.
+        for (int x = -3; x <= 12; x++)
+            for (int z = -2; z <= 18; z++)
                 Piece(f, new Vector3(x * Size, -0.5f, z * Size), Quaternion.Identity, n++);
         var car = f.Car(new Vector3(0f, 0.001f, 0f), material: PhysicsFixture.Ice);
         float h = headingDeg * MathF.PI / 180f;
@@ -90,7 +91,8 @@ public class SeamRideTests
         car.Velocity = new Vector3(0f, 0f, Speed);
         float worst = 0f;
         float lastSpeed = Speed;
-        for (int i = 0; i < 60; i++)
+        // 20 units of run-up, then about 35 of the 40 units of ramp.
+        for (int i = 0; i < 90; i++)
         {
             f.Steps(1);
             var p = car.Transform.Position;
@@ -105,23 +107,28 @@ public class SeamRideTests
         Assert.True(car.Transform.Position.Y > 5f, $"the car should be well up the ramp: {car.Transform.Position}");
     }
 
-    [Fact]
-    public void Scraping_along_a_wall_of_separate_pieces()
+    [Theory]
+    [InlineData(6f, 0f)]   // walls standing on a wider road: their undersides lie flat on it
+    [InlineData(4f, -1f)]  // walls reaching down past the road's edge, as track walls do
+    public void Scraping_along_a_wall_of_separate_pieces(float roadWidth, float wallBottom)
     {
         using var f = new PhysicsFixture();
+        const float wallTop = 1f;
         for (int z = -2; z <= 24; z++)
         {
-            Piece(f, new Vector3(0f, -0.5f, z * Size), Quaternion.Identity, z + 2);
+            Piece(f, new Vector3(0f, -0.5f, z * Size), Quaternion.Identity, z + 2, roadWidth);
             var wall = f.World.Create("Wall " + z);
             float noise = (z % 3 - 1) * 3e-5f;
-            wall.Transform.Position = new Vector3(2.25f + noise, 0.5f, z * Size);
-            wall.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 1f, Size), Material = PhysicsFixture.Ice });
+            wall.Transform.Position = new Vector3(2.25f + noise, (wallTop + wallBottom) / 2f, z * Size);
+            wall.AddComponent(new BoxCollider { Size = new Vector3(0.5f, wallTop - wallBottom, Size), Material = PhysicsFixture.Ice });
         }
+        // Pressed against the wall's face at x = 2 while sliding along it.
         var car = f.Car(new Vector3(1.45f, 0.001f, 0f), material: PhysicsFixture.Ice);
         var ride = Drive(f, car, new Vector3(1f, 0f, Speed), 100);
         Assert.True(ride.MinSpeed > Speed * 0.99f, $"snagged on the wall: {ride}");
         Assert.True(ride.MaxUp < 0.05f, $"bumped: {ride}");
         Assert.True(ride.MaxYawRate < 0.01f, $"spun: {ride}");
-        Assert.InRange(ride.End.X, 1.4f, 1.55f);
+        Assert.InRange(ride.End.X, 1.4f, 1.52f);
+        Assert.InRange(ride.End.Y, -0.01f, 0.02f);
     }
 }

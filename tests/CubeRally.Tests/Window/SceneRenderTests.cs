@@ -2,6 +2,7 @@ using System.Numerics;
 using CubeRally.Platform.Rendering;
 using CubeRally.Platform.Scene;
 using CubeRally.Platform.UI;
+using CubeRally.Platform.Window;
 using Xunit;
 
 namespace CubeRally.Tests.Window;
@@ -206,6 +207,57 @@ public sealed class SceneRenderTests
         });
         AssertNear(shot.Pixel(Cx + 200, Cy), 255, 0, 0, 3, "the good cube");
         AssertNear(shot.Pixel(Cx - 200, Cy + 100), 0, 0, 255, 3, "where the broken mesh would be");
+    }
+
+    private static ScreenCapture Label(string text, float size) => RenderFixture.Render(w =>
+    {
+        Stage(w);
+        var canvas = w.Create("Canvas").AddComponent(new Canvas());
+        w.Create("Label", canvas.Transform).AddComponent(new UIText { Text = text, FontSize = size, Outline = false, Size = new Vector2(600f, 300f) });
+    });
+
+    /// <summary>Width and height of the bright pixels' bounding box.</summary>
+    private static (int Width, int Height) InkBox(ScreenCapture shot)
+    {
+        int left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1;
+        for (int y = 0; y < shot.Height; y++)
+            for (int x = 0; x < shot.Width; x++)
+            {
+                if (shot.Pixel(x, y).R <= 128) continue;
+                left = Math.Min(left, x); right = Math.Max(right, x);
+                top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+            }
+        return right < 0 ? (0, 0) : (right - left + 1, bottom - top + 1);
+    }
+
+    [WindowTheory]
+    [InlineData(30f)]
+    [InlineData(220f)]
+    public void Characters_beyond_plain_ascii_draw_at_every_size(float size)
+    {
+        // An arrow is wide and flat; the stand-in question mark is tall and narrow.
+        var arrow = InkBox(Label("\u2192", size));
+        var stand = InkBox(Label("?", size));
+        Assert.True(stand.Height > stand.Width, $"question mark {stand}");
+        Assert.True(arrow.Width > arrow.Height, $"arrow {arrow}");
+    }
+
+    [WindowFact]
+    public void A_huge_label_is_as_large_as_asked()
+    {
+        // A 220 px "8" is about 160 px tall on a 1280x720 window.
+        var shot = Label("8", 220f);
+        int top = -1, bottom = -1;
+        for (int y = 0; y < shot.Height; y++)
+        {
+            for (int x = Cx - 150; x < Cx + 150; x++)
+            {
+                if (shot.Pixel(x, y).R <= 128) continue;
+                if (top < 0) top = y;
+                bottom = y;
+            }
+        }
+        Assert.InRange(bottom - top, 140, 180);
     }
 
     private sealed class Curtain : IScreenOverlay

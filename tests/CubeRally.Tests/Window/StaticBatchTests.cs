@@ -67,13 +67,14 @@ public sealed class StaticBatchTests
         return (raylib.Capture(), raylib.LastDrawCalls);
     }
 
+    // The pixel that shows the change: where the moved or added cube now is, where the hidden one was.
     [WindowTheory]
-    [InlineData(Change.None)]
-    [InlineData(Change.MoveOne)]
-    [InlineData(Change.RecolourMaterial)]
-    [InlineData(Change.HideOne)]
-    [InlineData(Change.AddOne)]
-    public void Merged_static_parts_look_exactly_like_the_parts_drawn_one_by_one(Change change)
+    [InlineData(Change.None, 655, 360, true)]
+    [InlineData(Change.MoveOne, 640, 235, true)]
+    [InlineData(Change.RecolourMaterial, 655, 360, false)]
+    [InlineData(Change.HideOne, 655, 360, false)]
+    [InlineData(Change.AddOne, 640, 485, true)]
+    public void Merged_static_parts_look_exactly_like_the_parts_drawn_one_by_one(Change change, int x, int y, bool red)
     {
         var (single, singleCalls) = Draw(isStatic: false, change);
         var (merged, mergedCalls) = Draw(isStatic: true, change);
@@ -87,13 +88,14 @@ public sealed class StaticBatchTests
         // Edge pixels may round differently; a stale or misplaced batch differs by whole cubes.
         Assert.True(differing < 200, $"{differing} pixels differ");
         // And the change itself is on screen.
-        int red = 0, green = 0;
+        int reds = 0, green = 0;
         for (int i = 0; i < merged.Rgba.Length; i += 4)
         {
-            if (merged.Rgba[i] > 200 && merged.Rgba[i + 2] < 50) red++;
+            if (merged.Rgba[i] > 200 && merged.Rgba[i + 2] < 50) reds++;
             if (merged.Rgba[i + 1] > 200 && merged.Rgba[i + 2] < 50) green++;
         }
-        if (change == Change.RecolourMaterial) Assert.True(green > 1000 && red == 0, $"red {red}, green {green}");
-        else Assert.True(red > 1000 && green == 0, $"red {red}, green {green}");
+        if (change == Change.RecolourMaterial) Assert.True(green > 1000 && reds == 0, $"red {reds}, green {green}");
+        else Assert.True(reds > 1000 && green == 0, $"red {reds}, green {green}");
+        Assert.Equal(red, merged.Pixel(x, y).R > 200);
     }
 }
