@@ -74,7 +74,7 @@ md.AppendLine("`Pieces` (each piece's number, shape, grid pose, entry and exit),
 md.AppendLine("road's centre, each with position, yaw, pitch and `Distance` from the start), `Length`, `Closed`, `Overlaps`, `Error`");
 md.AppendLine("(the first bad token), `Start` (the start marker's pose) and `At(distance)` (the centre line at any distance,");
 md.AppendLine("wrapping round a circuit). The layout's frame is the stage's world frame: the start marker stands at the origin");
-md.AppendLine("facing +Z (`StageTrack.StartPosition`, `StageTrack.StartRotation`).");
+md.AppendLine("facing +X (`StageTrack.StartPosition`, `StageTrack.StartRotation`).");
 md.AppendLine();
 md.AppendLine("## How the shapes were chosen");
 md.AppendLine();

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace CubeRally.Tracks;
 
-/// <summary>A point of a track's centre path in the track's frame (the start marker at the origin facing +Z).</summary>
+/// <summary>A point of a track's centre path in the world frame (the start marker at the origin facing +X).</summary>
 /// <param name="Yaw">Heading there, in degrees (a positive yaw turns +Z towards +X).</param>
 /// <param name="Pitch">Positive pitch looks downhill, as a pitch of p looks along (0, -sin p, cos p).</param>
 /// <param name="Distance">Distance along the path from the first entry, in world units.</param>
@@ -68,7 +68,7 @@ public sealed class TrackLayout
         return new TrackPathPoint(Vector3.Lerp(a.Position, b.Position, t), Wrap(a.Yaw + turn * t), a.Pitch + (b.Pitch - a.Pitch) * t, distance);
     }
 
-    /// <summary>Where the first piece's root stands, facing along +Z: the start marker's pose, the origin of this frame.</summary>
+    /// <summary>Where the first piece's root stands, facing along +X: the start marker's pose at the world origin.</summary>
     public TrackPathPoint Start => Path.Count > 0 ? Path[0] : default;
 
     /// <summary>Set when the code stopped at a bad token; the pieces before it are laid.</summary>

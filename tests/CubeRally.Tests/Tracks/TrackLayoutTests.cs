@@ -46,10 +46,11 @@ public class TrackLayoutTests
         Assert.True(layout.Closed);
         Assert.Empty(layout.Overlaps);
         Assert.Equal(2f * MathF.PI * r, layout.Length, 0);
-        Assert.Equal(90f, layout.Pieces[1].Entry.Yaw, 3);
-        Assert.Equal(new Vector3(r, 0f, r), layout.Pieces[1].Entry.Position);
-        Assert.Equal(180f, layout.Pieces[2].Entry.Yaw, 3);
-        Assert.Equal(new Vector3(2f * r, 0f, 0f), layout.Pieces[2].Entry.Position);
+        // From the origin facing +X, each right turn swings the heading a quarter further round.
+        Assert.Equal(180f, layout.Pieces[1].Entry.Yaw, 3);
+        Assert.Equal(new Vector3(r, 0f, -r), layout.Pieces[1].Entry.Position);
+        Assert.Equal(270f, layout.Pieces[2].Entry.Yaw, 3);
+        Assert.Equal(new Vector3(0f, 0f, -2f * r), layout.Pieces[2].Entry.Position);
     }
 
     [Theory]
@@ -92,12 +93,13 @@ public class TrackLayoutTests
 public class TrackPathTests
 {
     [Theory]
-    // The four turns run round a circle centred one radius to the right of the start; x and z in radii.
-    [InlineData(0f, 0f, 0f, 0f)]
-    [InlineData(0.25f, 1f, 1f, 90f)]
-    [InlineData(0.5f, 2f, 0f, 180f)]
-    [InlineData(1.25f, 1f, 1f, 90f)]     // a circuit wraps round
-    [InlineData(-0.25f, 1f, -1f, 270f)]  // and backwards
+    // The four turns run round a circle centred one radius to the right of the start (which faces +X,
+    // so the centre is at -Z); x and z in radii.
+    [InlineData(0f, 0f, 0f, 90f)]
+    [InlineData(0.25f, 1f, -1f, 180f)]
+    [InlineData(0.5f, 0f, -2f, 270f)]
+    [InlineData(1.25f, 1f, -1f, 180f)]    // a circuit wraps round
+    [InlineData(-0.25f, -1f, -1f, 0f)]    // and backwards
     public void A_point_at_a_distance_follows_the_circle_of_a_circuit(float lap, float x, float z, float yaw)
     {
         var layout = TrackLayout.FromCode("6-6-6-6");
