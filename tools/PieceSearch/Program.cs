@@ -6,16 +6,25 @@ using CubeRally.Tracks;
 // climbing too high, and (weighed by how far off it ends) not meeting its own start. Pieces whose shape is part of
 // the game's design stay fixed. Prints the shape table for PieceCatalogue.
 //
-//   dotnet run --project tools/PieceSearch -c Release -- [seconds per run] [runs]
+//   dotnet run --project tools/PieceSearch -c Release -- [seconds per run] [runs] [--from-table] [--push-close] [--no-close] [--one-cell]
+//
+// --from-table starts every run from the shapes in PieceCatalogue instead of a third of them from random shapes;
+// --more-shapes adds longer straights, radius-3 turns and longer lane shifts to the shapes tried.
 
-int seconds = args.Length > 0 ? int.Parse(args[0]) : 60;
+var numbers = args.Where(a => int.TryParse(a, out _)).Select(int.Parse).ToArray();
+int seconds = numbers.Length > 0 ? numbers[0] : 60;
 bool fromTable = args.Contains("--from-table");
 double closeWeight = args.Contains("--no-close") ? 0 : 1;
-int runs = args.Length > 1 ? int.Parse(args[1]) : Environment.ProcessorCount;
+// How much a code pays for not closing at all, on top of how far off its end lands.
+double openCost = args.Contains("--push-close") ? 80 : 25;
+int runs = numbers.Length > 1 ? numbers[1] : Environment.ProcessorCount;
 
-string[] palette = { "S1", "S2", "S3", "R1", "L1", "R2", "L2", "SR", "SL", "U1", "D1", "U2", "D2", "U2g", "D2g", "J2" };
+string[] palette = args.Contains("--more-shapes")
+    ? new[] { "S1", "S2", "S3", "S4", "R1", "L1", "R2", "L2", "R3", "L3", "SR", "SL", "SR3", "SL3", "U1", "D1", "U2", "D2", "U2g", "D2g", "J2" }
+    : new[] { "S1", "S2", "S3", "R1", "L1", "R2", "L2", "SR", "SL", "U1", "D1", "U2", "D2", "U2g", "D2g", "J2" };
 var kindOf = palette.ToDictionary(p => p, PieceCatalogue.KindOf);
-bool wide = args.Contains("--wide");
+// The game uses the group-0 set at twice the cell size (see docs/track-pieces.md); --one-cell tries it at one cell.
+bool wide = !args.Contains("--one-cell");
 var fixedShapes = wide
     ? new Dictionary<int, string>
     {
@@ -51,7 +60,7 @@ double Cost(int[] code, PieceKind[] kinds, out bool closed)
     if (!closed)
     {
         int turn = grid.Heading & 3;
-        cost += closeWeight * (25 + 0.6 * (Math.Abs(grid.X) + Math.Abs(grid.Z)) + 3 * (turn == 2 ? 2 : turn == 0 ? 0 : 1) + 3 * Math.Abs(grid.Level));
+        cost += closeWeight * (openCost + 0.6 * (Math.Abs(grid.X) + Math.Abs(grid.Z)) + 3 * (turn == 2 ? 2 : turn == 0 ? 0 : 1) + 3 * Math.Abs(grid.Level));
     }
     cost += 300 * TrackLayout.FindOverlaps(laid, closed).Count;
     return cost;

@@ -67,6 +67,15 @@ for (int t = 0; t < BuiltInTrackCodes.Count; t++)
     md.AppendLine(inv, $"| {t} | {layout.Pieces.Count} | {layout.Length:0} | {(layout.Closed ? "yes" : "no")} | ![track {t}]({file}) |");
 }
 md.AppendLine();
+md.AppendLine("## The layout in code");
+md.AppendLine();
+md.AppendLine("`TrackLayout.ForTrack(index)` (built-in tracks, worked out once) or `TrackLayout.FromCode(code)` gives, without a scene:");
+md.AppendLine("`Pieces` (each piece's number, shape, grid pose, entry and exit), `Path` (points about one unit apart along the");
+md.AppendLine("road's centre, each with position, yaw, pitch and `Distance` from the start), `Length`, `Closed`, `Overlaps`, `Error`");
+md.AppendLine("(the first bad token), `Start` (the start marker's pose) and `At(distance)` (the centre line at any distance,");
+md.AppendLine("wrapping round a circuit). The layout's frame is the stage's world frame: the start marker stands at the origin");
+md.AppendLine("facing +X (`StageTrack.StartPosition`, `StageTrack.StartRotation`).");
+md.AppendLine();
 md.AppendLine("## How the shapes were chosen");
 md.AppendLine();
 md.AppendLine("Pieces 0 to 8 are the group-0 set (straights, right and left turns) at twice the cell size, so every code of");

@@ -116,7 +116,7 @@ public sealed class SoftwareMixer
             gain *= 1f + (att - 1f) * blend;
             if (dist > 1e-3f) pan = Vector3.Dot(d / dist, right) * blend;
         }
-        // Equal-power pan, unity at the centre.
+        // Equal-power pan, full gain at the centre.
         float a = (pan + 1f) * MathF.PI * 0.25f;
         v.Left = MathF.Cos(a) * MathF.Sqrt(2f) * gain;
         v.Right = MathF.Sin(a) * MathF.Sqrt(2f) * gain;

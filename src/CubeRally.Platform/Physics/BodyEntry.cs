@@ -38,6 +38,14 @@ internal sealed class BodyEntry
 
     public Vector3 Position => Body.Position;
 
+    /// <summary>Drops the velocity change the engine still holds from last step's forces and gravity (it applies them one step late).</summary>
+    public void ClearPendingChange()
+    {
+        ref var data = ref Body.Data;
+        data.DeltaVelocity = Jitter2.LinearMath.JVector.Zero;
+        data.DeltaAngularVelocity = Jitter2.LinearMath.JVector.Zero;
+    }
+
     /// <summary>Copies the component's settings onto the engine body (cheap; called on every change).</summary>
     public void ApplySettings()
     {

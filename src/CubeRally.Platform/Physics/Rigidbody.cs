@@ -110,6 +110,7 @@ public sealed class Rigidbody : Component
         PendingTorque = Vector3.Zero;
         Velocity = Vector3.Zero;
         AngularVelocity = Vector3.Zero;
+        Entry?.ClearPendingChange();
     }
 
     // ---- bookkeeping of the physics world ----

@@ -12,6 +12,9 @@ public sealed class UIImage : UIElement, IAlphaTarget
     /// <summary>Keep the texture's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>A press on it goes no further: nothing drawn beneath it answers (a menu's backdrop).</summary>
+    public bool BlocksPointer { get; set; }
+
     /// <summary>Corner rounding in reference pixels (0 = square).</summary>
     public float CornerRadius { get; set; }
 

@@ -62,26 +62,30 @@ internal static class UISystem
         var list = _scratch ??= new List<UIElement>();
         list.Clear();
         world.FindObjectsOfType(list);
-        // Later widgets draw on top, so they get the press first.
-        for (int i = list.Count - 1; i >= 0; i--)
+        // The press goes to the topmost widget under it: the highest canvas first, and within a
+        // canvas the later widget, which draws on top. A blocking image (a menu's backdrop) takes
+        // the press and does nothing with it, so nothing beneath answers.
+        UIElement? best = null;
+        int bestOrder = int.MinValue;
+        for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
             if (!e.Visible) continue;
-            var rect = e.ScreenRectFor(w, h);
-            if (!rect.Contains(p)) continue;
-            if (e is UIButton b && b.Interactable)
-            {
-                b.Click();
-                break;
-            }
-            if (e is UIScrollbar s && s.Interactable)
-            {
-                _dragging = s;
-                SetFromPointer(s, p.X, w, h);
-                break;
-            }
+            bool takesPress = e is UIButton { Interactable: true } || e is UIScrollbar { Interactable: true } || e is UIImage { BlocksPointer: true };
+            if (!takesPress) continue;
+            if (!e.ScreenRectFor(w, h).Contains(p)) continue;
+            int order = e.Canvas?.SortOrder ?? 0;
+            if (best is not null && order < bestOrder) continue;
+            best = e;
+            bestOrder = order;
         }
         list.Clear();
+        if (best is UIButton b) b.Click();
+        else if (best is UIScrollbar s)
+        {
+            _dragging = s;
+            SetFromPointer(s, p.X, w, h);
+        }
     }
 
     private static void SetFromPointer(UIScrollbar s, float x, int w, int h)

@@ -52,6 +52,7 @@ public static class GameSession
         GameStatics.ResetAll();
         GameSettings.Current = settings;
         GameOptions.Apply(options);
+        if (options.Track is { } track && Tracks.TracksCheck.ProblemWith(track) is { } problem) error.WriteLine(problem);
         audio.MasterVolume = settings.Volume;
         var adverts = GameServices.CreateAdverts(settings, options.Seed);
         var analytics = GameServices.CreateAnalytics(settings, dataDir, error);

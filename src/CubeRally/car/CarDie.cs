@@ -1,4 +1,5 @@
 using System.Numerics;
+using CubeRally.Hub;
 using CubeRally.Platform.Physics;
 using CubeRally.Platform.Scene;
 using CubeRally.Platform.Tweens;
@@ -15,6 +16,7 @@ public sealed class CarDie : Behaviour
     public const float CheckpointCameraHeight = 12f;
     public const float CameraTweenSeconds = 0.5f;
     public const float ChargeDelay = 0.1f;
+    public const int RespawnCharge = 1;
     public const string NextCheckpointName = "Next Checkpoint";
     public const string LastCheckpointName = "Last Checkpoint";
 
@@ -72,8 +74,5 @@ public sealed class CarDie : Behaviour
     }
 
     /// <summary>The respawn's charge of one coin, taken through the wallet.</summary>
-    public void LoseMoney()
-    {
-        // The wallet comes with the stage: CoinsManager.SubCoins(1) goes here.
-    }
+    public void LoseMoney() => World.FindObjectOfType<CoinsManager>()?.SubCoins(RespawnCharge);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using CubeRally.Platform.Input;
 using CubeRally.Platform.Physics;
 using CubeRally.Platform.Scene;
+using CubeRally.Shell;
 
 namespace CubeRally.Car;
 
@@ -16,9 +17,17 @@ public sealed class CarPause : Behaviour
     public Vector3 anglo;
     public bool Paused;
 
+    private GamePause? _menu;
+
+    protected override void Start() => _menu = World.FindObjectOfType<GamePause>();
+
     protected override void Update()
     {
-        if (World.Input.GetKeyDown(Key.P)) TogglePause();
+        if (!World.Input.GetKeyDown(Key.P)) return;
+        // While the menu is open the car must stay frozen: a thaw here would let it fall behind
+        // the menu and the menu's resume would then freeze it again.
+        if (_menu is { Pause: true }) return;
+        TogglePause();
     }
 
     public void TogglePause()
@@ -35,8 +44,8 @@ public sealed class CarPause : Behaviour
         {
             velo = rbb.Velocity;
             anglo = rbb.AngularVelocity;
-            rbb.Velocity = Vector3.Zero;
-            rbb.AngularVelocity = Vector3.Zero;
+            // Both velocities to zero, and nothing of the last step's gravity still to come.
+            rbb.Stop();
             rbb.UseGravity = false;
             Paused = true;
         }

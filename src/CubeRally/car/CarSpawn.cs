@@ -99,6 +99,9 @@ public sealed class CarSpawn : Behaviour
         {
             position = old.Transform.Position;
             rotation = old.Transform.Rotation;
+            // Destruction waits for the end of the frame; taken out of play now, the old car
+            // cannot shove the new one in this frame's steps, nor answer to a "Player" lookup.
+            old.SetActive(false);
             World.Destroy(old);
         }
         else

@@ -7,7 +7,9 @@ namespace CubeRally.Car;
 /// <summary>
 /// A platform volume: while the car stands in it the camera glides to a fixed view over the platform.
 /// Leaving any platform volume hands the camera back to the follow camera, even when another
-/// volume still holds the car; the view returns only on the next entry.
+/// volume still holds the car; the view returns only on the next entry. A volume never takes the
+/// camera from a scene's opening, the result panels or the pause menu: a car placed in one at
+/// the opening would otherwise end the opening before the player pressed anything.
 /// </summary>
 public sealed class PlatformCam : Behaviour
 {
@@ -31,13 +33,16 @@ public sealed class PlatformCam : Behaviour
         if (!PlayerBody.Is(other)) return;
         Myself = Transform;
         targetPosition = Transform.Position + Trans;
-        CameraController.CamState = CameraController.Following.Platform;
+        if (CameraController.CamState is CameraController.Following.Car or CameraController.Following.Platform)
+        {
+            CameraController.CamState = CameraController.Following.Platform;
+        }
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (!PlayerBody.Is(other)) return;
-        CameraController.CamState = CameraController.Following.Car;
+        if (CameraController.CamState == CameraController.Following.Platform) CameraController.CamState = CameraController.Following.Car;
         Myself = null;
     }
 

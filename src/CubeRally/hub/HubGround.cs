@@ -22,6 +22,7 @@ public static class HubGround
         new(18f, 0.5f, 6f),   // 2: east, the garage row
         new(0f, 0.5f, 26f),   // 3: north, the track booths
         new(48f, 0.5f, -14f), // 4: the east islet beyond the bridge
+        new(-18f, 0.5f, 0f),  // 5: west, the store booth
     };
 
     // Island extents (x from -28 to 28, z from -28 to 38).
@@ -53,6 +54,7 @@ public static class HubGround
         Decal(world, root, paint, "Path South", new Vector3(0f, 0.01f, -15f), new Vector3(4f, 0.02f, 16f), Palette.Asphalt);
         Decal(world, root, paint, "Path North", new Vector3(0f, 0.01f, 17f), new Vector3(4f, 0.02f, 20f), Palette.Asphalt);
         Decal(world, root, paint, "Path East", new Vector3(17.5f, 0.01f, 0f), new Vector3(21f, 0.02f, 4f), Palette.Asphalt);
+        Decal(world, root, paint, "Path West", new Vector3(-14f, 0.01f, 0f), new Vector3(14f, 0.02f, 4f), Palette.Asphalt);
         Decal(world, root, paint, "Path To Bridge", new Vector3(22f, 0.01f, -7f), new Vector3(4f, 0.02f, 14f), Palette.Asphalt);
         Water(world, root, paint);
 

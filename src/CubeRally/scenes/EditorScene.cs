@@ -14,7 +14,11 @@ public static class EditorScene
         SceneBasics.AddMainCamera(world, new Vector3(0f, 70f, -20f), new Vector3(75f, 0f, 0f));
         SceneBasics.AddSun(world, new Vector3(50f, 30f, 0f));
         world.Create("TrackCodes").AddComponent<TrackCodes>();
-        world.Create(PieceTemplates.EndName);
+        // The same start as a stage (and as the editor's own clear), so a code laid here drives the same there.
+        var start = world.Create(PieceTemplates.EndName);
+        start.Transform.Position = StageTrack.StartPosition;
+        start.Transform.Rotation = StageTrack.StartRotation;
+        PieceTemplates.AddStartLine(world, StageTrack.StartPosition, StageTrack.StartRotation);
 
         var maker = world.Create("TrackMaker").AddComponent<TrackMaker>();
         maker.TrackLings = PieceTemplates.CreateList();

@@ -18,7 +18,7 @@ public static class HubScene
         SceneBasics.AddSun(world, new Vector3(50f, 30f, 0f));
         FadeLayer.AddTo(world);
         // Before the opening: the key that ends the opening must not also open the menu.
-        PauseMenu.AddTo(world);
+        PauseMenu.AddTo(world, inHub: true);
         WalletLayout.AddTo(world);
         AdvertLayout.AddWithOfferButton(world, addCoins: 20, AnalyticsNames.MenuReward);
         world.Create("MenuManager").AddComponent<MenuManager>();

@@ -1,5 +1,7 @@
 using System.Numerics;
+using CubeRally.Car;
 using CubeRally.Content;
+using CubeRally.Content.Cars;
 using CubeRally.Shell;
 using CubeRally.Platform.Scene;
 using CubeRally.Tracks;
@@ -9,6 +11,13 @@ namespace CubeRally.Scenes;
 /// <summary>Scene 2: one track assembled from its code, raced against the clock.</summary>
 public static class StageScene
 {
+    /// <summary>The stage places its car at entry 4 only: on the first piece, just past the start marker.</summary>
+    public static readonly Vector3[] SpawnPoints =
+    {
+        Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero,
+        new(0f, 0.05f, 1f),
+    };
+
     public static readonly Vector3 IntroCameraStart = new(22f, 14f, 52f);
     public static readonly Vector3 IntroCameraAngles = new(40f, 165f, 0f);
 
@@ -20,11 +29,13 @@ public static class StageScene
         SceneBasics.AddMainCamera(world, IntroCameraStart, IntroCameraAngles);
         SceneBasics.AddSun(world, new Vector3(50f, 30f, 0f));
         FadeLayer.AddTo(world);
-        PauseMenu.AddTo(world);
+        // Before the intro, so the key that ends the intro cannot also open the menu.
+        PauseMenu.AddTo(world, inHub: false);
         StageTrack.AddTo(world);
         StageRaceLayout.AddTo(world, TrackPictureList.All);
         WalletLayout.AddTo(world);
         CheckpointLayout.AddTo(world);
         StageResultLayout.AddTo(world);
+        CarSpawn.AddTo(world, CarTemplates.All, SpawnPoints);
     }
 }

@@ -20,8 +20,12 @@ public static class PauseMenu
     private static readonly Vector2 ButtonSize = new(360f, 64f);
     private const float Spacing = 80f;
 
-    /// <summary>Add before the hub's opening behaviour, so the key that ends the opening cannot also open the menu.</summary>
-    public static GamePause AddTo(World world)
+    /// <summary>
+    /// Add before the scene's opening behaviour, so the key that ends the opening cannot also open
+    /// the menu. In the hub the return-to-hub button, which is never shown there, takes the last
+    /// row so that no gap is left in the column.
+    /// </summary>
+    public static GamePause AddTo(World world, bool inHub)
     {
         var canvasObj = world.Create("Pause Canvas");
         var canvas = canvasObj.AddComponent<Canvas>();
@@ -31,17 +35,23 @@ public static class PauseMenu
         var pause = world.Create("GamePause").AddComponent<GamePause>();
         pause.Ting = pause.GameObject.AddComponent(new AudioSource { Clip = GameSounds.Click, Volume = 0.8f });
 
-        // Drawn first, so the buttons lie on top of it.
+        // Drawn first, so the buttons lie on top of it; it keeps clicks from the game's other
+        // buttons while the menu is open.
         var backdrop = world.Create("Pause Backdrop", canvasObj.Transform);
-        backdrop.AddComponent(new UIImage { Stretch = true, Color = Palette.Night.WithAlpha(0.55f) });
+        backdrop.AddComponent(new UIImage { Stretch = true, Color = Palette.Night.WithAlpha(0.55f), BlocksPointer = true });
 
         var title = world.Create("Pause Title", canvasObj.Transform);
         title.AddComponent(new UIText { Text = "Paused", FontSize = 56, Size = new Vector2(600, 80), Position = new Vector2(0, -2.4f * Spacing), Color = Palette.Cream });
 
-        var resume = Button(world, canvasObj.Transform, "Resume Button", ResumeLabel, -1.1f, pause.PlayGame);
-        var hub = Button(world, canvasObj.Transform, "Menu Button", HubLabel, -0.1f, pause.MenuGame);
-        var restart = Button(world, canvasObj.Transform, "Restart Button", RestartLabel, 0.9f, pause.RestartGame);
-        var quit = Button(world, canvasObj.Transform, "Quit Button", QuitLabel, 1.9f, pause.QuitGame);
+        // The arrow keys walk the buttons in the order they are made, top to bottom.
+        var parent = canvasObj.Transform;
+        var resume = Button(world, parent, "Resume Button", ResumeLabel, -1.1f, pause.PlayGame);
+        GameObject hub = null!;
+        if (!inHub) hub = Button(world, parent, "Menu Button", HubLabel, -0.1f, pause.MenuGame);
+        float row = inHub ? -0.1f : 0.9f;
+        var restart = Button(world, parent, "Restart Button", RestartLabel, row, pause.RestartGame);
+        var quit = Button(world, parent, "Quit Button", QuitLabel, row + 1f, pause.QuitGame);
+        if (inHub) hub = Button(world, parent, "Menu Button", HubLabel, row + 2f, pause.MenuGame);
 
         // The first entry decides whether the menu is open; the backdrop and title go with the buttons.
         pause.Buttons = new[] { resume, hub, restart, quit, backdrop, title };

@@ -54,12 +54,22 @@ public sealed class CheckpointGates : Behaviour
         return TrackLayout.FromCode(code);
     }
 
-    /// <summary>A point of the track's frame in the stage: the track is laid from the start marker's pose.</summary>
-    public static Vector3 ToWorld(Vector3 trackPoint) => StageTrack.StartPosition + Vector3.Transform(trackPoint, StageTrack.StartRotation);
+    /// <summary>
+    /// Turns the layout's frame (its first piece at its own start pose) into the stage's (the start
+    /// marker's pose). Today both are the same; kept so a moved start marker cannot strand the gates.
+    /// </summary>
+    private static readonly Quaternion LayoutToStage =
+        StageTrack.StartRotation * Quaternion.Inverse(Mathx.Euler(0f, TrackGrid.Yaw(GridPose.Start.Heading), 0f));
 
-    public static Quaternion ToWorld(float trackYaw) => StageTrack.StartRotation * Mathx.Euler(0f, trackYaw, 0f);
+    private static readonly Vector3 LayoutStart = TrackLayout.ToWorld(GridPose.Start, Vector3.Zero);
 
-    public static Vector3 ToTrack(Vector3 worldPoint) => Vector3.Transform(worldPoint - StageTrack.StartPosition, Quaternion.Inverse(StageTrack.StartRotation));
+    /// <summary>A point of the layout in the stage: the track is laid from the start marker's pose.</summary>
+    public static Vector3 ToWorld(Vector3 trackPoint) => StageTrack.StartPosition + Vector3.Transform(trackPoint - LayoutStart, LayoutToStage);
+
+    /// <summary>A heading of the layout (degrees) as a rotation in the stage.</summary>
+    public static Quaternion ToWorld(float trackYaw) => LayoutToStage * Mathx.Euler(0f, trackYaw, 0f);
+
+    public static Vector3 ToTrack(Vector3 worldPoint) => LayoutStart + Vector3.Transform(worldPoint - StageTrack.StartPosition, Quaternion.Inverse(LayoutToStage));
 
     /// <summary>Where along the road the car starts, so the first gate stands just ahead of it.</summary>
     private float SpawnDistance(TrackLayout layout)

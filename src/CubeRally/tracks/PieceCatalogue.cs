@@ -74,6 +74,11 @@ public static class PieceCatalogue
         "U2g" => PieceKind.Ramp(2, 1),
         "D2g" => PieceKind.Ramp(2, -1),
         "J2" => PieceKind.Jump(2),
+        "S4" => PieceKind.Straight(4),
+        "R3" => PieceKind.Turn(1, 3),
+        "L3" => PieceKind.Turn(-1, 3),
+        "SR3" => PieceKind.Shift(1, 3),
+        "SL3" => PieceKind.Shift(-1, 3),
         _ => throw new InvalidOperationException($"unknown piece shape {shape}"),
     };
 
@@ -126,7 +131,7 @@ public static class PieceCatalogue
             }
             level = Math.Max(0, level);
             bool stripes = (EditorKey(n).Letter - 'a') % 2 == 1;
-            designs[n] = new PieceDesign(n, Kinds[n], level, stripes, StartLine: n == 0);
+            designs[n] = new PieceDesign(n, Kinds[n], level, stripes);
         }
         return designs;
     }

@@ -109,7 +109,6 @@ public static class PieceMeshes
             previous = point;
         }
         if (design.Raised) AddPillars(visual, kind, design.EntryLevel * TrackGrid.Level);
-        if (design.StartLine) AddStartLine(visual);
         return (visual.Build($"Piece {design.Number:D2}"), ColliderMesh($"Piece {design.Number:D2} ground", Solid(kind)));
     }
 
@@ -162,7 +161,30 @@ public static class PieceMeshes
         return new Mesh(name) { Vertices = vertices.ToArray(), Indices = indices, IndexCount = indices.Length };
     }
 
-    /// <summary>The chequered start and finish line across the road and a gantry over it, laid just above the road (seen, not driven on).</summary>
+    private static Mesh? _startLine;
+
+    /// <summary>
+    /// The chequered start and finish line across the road and a gantry over it, in the frame of the start marker,
+    /// laid just above the road (seen, not driven on). It belongs to the start, not to a piece: piece numbers recur
+    /// all along a track, and some tracks begin with a turn.
+    /// </summary>
+    public static Mesh StartLine
+    {
+        get
+        {
+            lock (Cache)
+            {
+                if (_startLine is null)
+                {
+                    var visual = new MeshBuilder();
+                    AddStartLine(visual);
+                    _startLine = visual.Build("Start line");
+                }
+                return _startLine;
+            }
+        }
+    }
+
     private static void AddStartLine(MeshBuilder visual)
     {
         const int across = 10, rows = 2;

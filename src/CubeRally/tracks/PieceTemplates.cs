@@ -15,7 +15,7 @@ public static class PieceTemplates
     public const string EndName = "End";
 
     /// <summary>One shared look: the meshes carry their colours, the material stays white.</summary>
-    private static readonly Material Surface = new("Track", Color.White);
+    internal static readonly Material Surface = new("Track", Color.White);
 
     /// <summary>Grip of the road, shared by every piece.</summary>
     public static readonly PhysicsMaterial Ground = new("Track Ground", 0.8f, 0.7f);
@@ -51,6 +51,16 @@ public static class PieceTemplates
         var end = root.World.Create(EndName, root.Transform);
         end.Transform.LocalPosition = new Vector3(ex * TrackGrid.Cell, kind.Rise, ez * TrackGrid.Cell);
         end.Transform.LocalRotation = Mathx.Euler(0f, kind.Turns * 90f, 0f);
+    }
+
+    /// <summary>The start and finish line at a start marker's pose (scene content beside the marker, not a piece).</summary>
+    public static GameObject AddStartLine(World world, Vector3 position, Quaternion rotation)
+    {
+        var line = world.Create("Start Line");
+        line.Transform.Position = position;
+        line.Transform.Rotation = rotation;
+        line.AddComponent(new MeshRenderer { Mesh = PieceMeshes.StartLine, Material = Surface });
+        return line;
     }
 
     /// <summary>The editor's end-marker template: a small arrow on the road where the next piece goes.</summary>

@@ -6,9 +6,12 @@ namespace CubeRally.Tracks;
 /// <summary>What a stage needs to lay its track: the catalogue, the start marker and the builder with every template.</summary>
 public static class StageTrack
 {
-    /// <summary>The start marker's pose: the track's frame is the world's, so layouts need no conversion.</summary>
+    /// <summary>
+    /// The start marker's pose: the origin facing +X, the heading a car is placed with on a stage. Layouts
+    /// start from the same pose, so the track's frame is the world's and needs no conversion.
+    /// </summary>
     public static readonly Vector3 StartPosition = Vector3.Zero;
-    public static readonly Quaternion StartRotation = Quaternion.Identity;
+    public static readonly Quaternion StartRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
 
     public static TrackManager AddTo(World world)
     {
@@ -16,6 +19,7 @@ public static class StageTrack
         var start = world.Create(PieceTemplates.EndName);
         start.Transform.Position = StartPosition;
         start.Transform.Rotation = StartRotation;
+        PieceTemplates.AddStartLine(world, StartPosition, StartRotation);
         var manager = world.Create("TrackManager").AddComponent<TrackManager>();
         manager.TrackLings = PieceTemplates.CreateList();
         return manager;

@@ -38,7 +38,8 @@ public static class TrackGrid
 /// <summary>Where a piece is placed on the grid: its entry node, its heading and its entry level.</summary>
 public readonly record struct GridPose(int X, int Z, int Heading, int Level)
 {
-    public static GridPose Start => new(0, 0, 0, 0);
+    /// <summary>The start marker's node: the origin, heading +X (where the car is placed on a stage).</summary>
+    public static GridPose Start => new(0, 0, 1, 0);
 
     public float Height => Level * TrackGrid.Level;
 }

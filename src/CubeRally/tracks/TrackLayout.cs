@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace CubeRally.Tracks;
 
-/// <summary>A point of a track's centre path in the track's frame (the start marker at the origin facing +Z).</summary>
+/// <summary>A point of a track's centre path in the world frame (the start marker at the origin facing +X).</summary>
 /// <param name="Yaw">Heading there, in degrees (a positive yaw turns +Z towards +X).</param>
 /// <param name="Pitch">Positive pitch looks downhill, as a pitch of p looks along (0, -sin p, cos p).</param>
 /// <param name="Distance">Distance along the path from the first entry, in world units.</param>
@@ -43,6 +43,33 @@ public sealed class TrackLayout
 
     /// <summary>Length of the centre path, in world units.</summary>
     public float Length => Path.Count == 0 ? 0f : Path[^1].Distance;
+
+    /// <summary>
+    /// The centre path at <paramref name="distance"/> along it, between its points; wraps round a circuit and is
+    /// held at the ends of a point-to-point stage.
+    /// </summary>
+    public TrackPathPoint At(float distance)
+    {
+        if (Path.Count == 0) return default;
+        float length = Length;
+        if (Closed && length > 0f) distance = ((distance % length) + length) % length;
+        if (distance <= 0f) return Path[0];
+        if (distance >= length) return Path[^1];
+        int lo = 0, hi = Path.Count - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (Path[mid].Distance <= distance) lo = mid; else hi = mid;
+        }
+        var a = Path[lo];
+        var b = Path[hi];
+        float t = b.Distance > a.Distance ? (distance - a.Distance) / (b.Distance - a.Distance) : 0f;
+        float turn = ((b.Yaw - a.Yaw) % 360f + 540f) % 360f - 180f;
+        return new TrackPathPoint(Vector3.Lerp(a.Position, b.Position, t), Wrap(a.Yaw + turn * t), a.Pitch + (b.Pitch - a.Pitch) * t, distance);
+    }
+
+    /// <summary>Where the first piece's root stands, facing along +X: the start marker's pose at the world origin.</summary>
+    public TrackPathPoint Start => Path.Count > 0 ? Path[0] : default;
 
     /// <summary>Set when the code stopped at a bad token; the pieces before it are laid.</summary>
     public TrackCodeError? Error { get; init; }

@@ -21,6 +21,17 @@ public static class TrackPictures
     private static readonly Texture?[] Cache = new Texture?[BuiltInTrackCodes.Count];
     private static Texture? _blank;
 
+    /// <summary>One picture per track index of the saved lists (0 to 39); indexes without a code get the blank card.</summary>
+    public static Texture?[] ForEveryIndex()
+    {
+        var all = new Texture?[TrackIndexes];
+        for (int i = 0; i < all.Length; i++) all[i] = Get(i);
+        return all;
+    }
+
+    /// <summary>Track indexes the saved best times and completion flags have slots for.</summary>
+    public const int TrackIndexes = 40;
+
     /// <summary>The picture of built-in track <paramref name="trackIndex"/>, drawn once; a blank card for an index without a code.</summary>
     public static Texture Get(int trackIndex)
     {
@@ -71,12 +82,25 @@ public static class TrackPictures
             lowest = Math.Min(lowest, band[i]);
             highest = Math.Max(highest, band[i]);
         }
+        // Discs closer than a third of the road's width add nothing to the stroke: skip them.
+        float spacing = MathF.Max(0.75f, road / 3f);
         for (int b = lowest; b <= highest; b++)
         {
-            for (int i = 0; i < path.Count; i++)
-                if (band[i] == b) { var (x, y) = Map(i); picture.FillCircle(x, y, outline, Outline); }
-            for (int i = 0; i < path.Count; i++)
-                if (band[i] == b) { var (x, y) = Map(i); picture.FillCircle(x, y, road, path[i].Position.Y > 0.5f ? Raised : Road); }
+            for (int pass = 0; pass < 2; pass++)
+            {
+                float lastX = float.MaxValue, lastY = float.MaxValue;
+                for (int i = 0; i < path.Count; i++)
+                {
+                    if (band[i] != b) { lastX = float.MaxValue; continue; }
+                    var (x, y) = Map(i);
+                    bool last = i + 1 == path.Count || band[i + 1] != b;
+                    if (!last && (x - lastX) * (x - lastX) + (y - lastY) * (y - lastY) < spacing * spacing) continue;
+                    lastX = x;
+                    lastY = y;
+                    if (pass == 0) Disc(picture, x, y, outline, Outline);
+                    else Disc(picture, x, y, road, path[i].Position.Y > 0.5f ? Raised : Road);
+                }
+            }
         }
 
         var start = Map(0);
@@ -91,4 +115,40 @@ public static class TrackPictures
         picture.MarkChanged();
         return picture;
     }
+
+    /// <summary>
+    /// An opaque disc: the inside written straight into the pixels, only the rim blended. The track's stroke is
+    /// hundreds of overlapping discs, and blending every pixel of each made a picture cost milliseconds.
+    /// </summary>
+    private static void Disc(Texture picture, float cx, float cy, float r, Color c)
+    {
+        byte red = Byte(c.R), green = Byte(c.G), blue = Byte(c.B);
+        float inner = MathF.Max(0f, r - 0.5f), outer = r + 0.5f;
+        int x0 = Math.Max(0, (int)MathF.Floor(cx - outer)), x1 = Math.Min(picture.Width - 1, (int)MathF.Ceiling(cx + outer));
+        int y0 = Math.Max(0, (int)MathF.Floor(cy - outer)), y1 = Math.Min(picture.Height - 1, (int)MathF.Ceiling(cy + outer));
+        var pixels = picture.Pixels;
+        for (int y = y0; y <= y1; y++)
+        {
+            float dy = y + 0.5f - cy;
+            for (int x = x0; x <= x1; x++)
+            {
+                float dx = x + 0.5f - cx, d2 = dx * dx + dy * dy;
+                if (d2 >= outer * outer) continue;
+                if (d2 <= inner * inner)
+                {
+                    int i = (y * picture.Width + x) * 4;
+                    pixels[i] = red;
+                    pixels[i + 1] = green;
+                    pixels[i + 2] = blue;
+                    pixels[i + 3] = 255;
+                }
+                else
+                {
+                    picture.Blend(x, y, c.WithAlpha(Math.Clamp(r - MathF.Sqrt(d2) + 0.5f, 0f, 1f)));
+                }
+            }
+        }
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -45,6 +45,20 @@ public static class TracksCheck
         return failed == 0 ? 0 : 1;
     }
 
+    /// <summary>
+    /// What stops built-in track <paramref name="trackIndex"/> from building in full, said for a developer opening
+    /// it straight from the command line; null when it builds.
+    /// </summary>
+    public static string? ProblemWith(int trackIndex)
+    {
+        if ((uint)trackIndex >= (uint)BuiltInTrackCodes.Count)
+            return $"track {trackIndex} has no code (the catalogue holds tracks 0 to {BuiltInTrackCodes.Count - 1}): the stage opens without a track";
+        var layout = TrackLayout.ForTrack(trackIndex);
+        return layout.Error is { } bad
+            ? $"track {trackIndex}: bad track code: {bad.Message}; building stops there with {Pieces(layout.Pieces.Count)} laid"
+            : null;
+    }
+
     private static string Pieces(int count) => count == 1 ? "1 piece" : $"{count} pieces";
 
     /// <summary>One line: pieces, length, closed yes/no, overlaps (pairs of piece positions, counted from 1).</summary>

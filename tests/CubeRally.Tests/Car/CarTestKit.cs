@@ -39,6 +39,27 @@ internal static class CarTestKit
         TheCar(game).Transform.Position = at;
     }
 
+    /// <summary>
+    /// A stage's two checkpoint objects, as the checkpoint logic keeps them: a volume the car
+    /// passes through and the marker where a fallen car comes back. Far from the island, so
+    /// nothing else is in their way.
+    /// </summary>
+    public static (GameObject next, GameObject last) AddCheckpoints(TestGame game, Vector3 nextAt, Vector3 lastAt, float lastYaw)
+    {
+        var next = game.World.Create(CarDie.NextCheckpointName, nextAt);
+        next.AddComponent(new BoxCollider { Size = new Vector3(6f, 4f, 2f), IsTrigger = true });
+        var last = game.World.Create(CarDie.LastCheckpointName, lastAt);
+        last.Transform.Rotation = Mathx.Euler(0f, lastYaw, 0f);
+        return (next, last);
+    }
+
+    /// <summary>Holds the car still at <paramref name="at"/> for one physics step, so any volume there reports it.</summary>
+    public static void PassThrough(TestGame game, Vector3 at)
+    {
+        Park(game, at);
+        game.Frames(3);
+    }
+
     public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)
     {
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");

@@ -68,4 +68,25 @@ public class TrackCodeTests
         for (int i = 0; i < expected.Length; i++)
             Assert.Equal(expected[i], BuiltInTrackCodes.All[i].Split('-').Length);
     }
+
+    [Theory]
+    [InlineData(0, 9, 8, "")]
+    [InlineData(10, 19, 42, "")]
+    [InlineData(20, 28, 85, "00-44-")]
+    [InlineData(29, 29, 85, "00-01-44-")]
+    public void Each_group_keeps_to_its_pieces_and_its_opening(int first, int last, int highest, string opening)
+    {
+        for (int t = first; t <= last; t++)
+        {
+            string code = BuiltInTrackCodes.All[t];
+            var pieces = TrackCodeParser.Parse(code).Pieces;
+            Assert.True(pieces.Max() <= highest, $"track {t}");
+            if (t < 10) Assert.All(code.Split('-'), token => Assert.Single(token));
+            // Only codes 3, 4 and 9 begin with a piece other than 0.
+            if (t is 3 or 4 or 9) Assert.NotEqual(0, pieces[0]);
+            else Assert.Equal(0, pieces[0]);
+            Assert.StartsWith(opening, code);
+        }
+        Assert.EndsWith("-45-1-1-01", BuiltInTrackCodes.All[27]);
+    }
 }

@@ -46,10 +46,11 @@ public class TrackLayoutTests
         Assert.True(layout.Closed);
         Assert.Empty(layout.Overlaps);
         Assert.Equal(2f * MathF.PI * r, layout.Length, 0);
-        Assert.Equal(90f, layout.Pieces[1].Entry.Yaw, 3);
-        Assert.Equal(new Vector3(r, 0f, r), layout.Pieces[1].Entry.Position);
-        Assert.Equal(180f, layout.Pieces[2].Entry.Yaw, 3);
-        Assert.Equal(new Vector3(2f * r, 0f, 0f), layout.Pieces[2].Entry.Position);
+        // From the origin facing +X, each right turn swings the heading a quarter further round.
+        Assert.Equal(180f, layout.Pieces[1].Entry.Yaw, 3);
+        Assert.Equal(new Vector3(r, 0f, -r), layout.Pieces[1].Entry.Position);
+        Assert.Equal(270f, layout.Pieces[2].Entry.Yaw, 3);
+        Assert.Equal(new Vector3(0f, 0f, -2f * r), layout.Pieces[2].Entry.Position);
     }
 
     [Theory]
@@ -86,5 +87,41 @@ public class TrackLayoutTests
         Assert.Equal(2, layout.Pieces.Count);
         Assert.Equal(2, layout.Error!.TokenIndex);
         Assert.False(layout.Ok);
+    }
+}
+
+public class TrackPathTests
+{
+    [Theory]
+    // The four turns run round a circle centred one radius to the right of the start (which faces +X,
+    // so the centre is at -Z); x and z in radii.
+    [InlineData(0f, 0f, 0f, 90f)]
+    [InlineData(0.25f, 1f, -1f, 180f)]
+    [InlineData(0.5f, 0f, -2f, 270f)]
+    [InlineData(1.25f, 1f, -1f, 180f)]    // a circuit wraps round
+    [InlineData(-0.25f, -1f, -1f, 0f)]    // and backwards
+    public void A_point_at_a_distance_follows_the_circle_of_a_circuit(float lap, float x, float z, float yaw)
+    {
+        var layout = TrackLayout.FromCode("6-6-6-6");
+        float r = PieceCatalogue.Kinds[6].TurnRadius;
+        var p = layout.At(lap * layout.Length);
+        Assert.True(Vector3.Distance(new Vector3(x * r, 0f, z * r), p.Position) < 0.05f, $"{p.Position}");
+        Assert.Equal(yaw, p.Yaw, 0);
+    }
+
+    [Fact]
+    public void A_point_to_point_stage_holds_its_ends_and_interpolates_height_between_points()
+    {
+        var layout = TrackLayout.FromCode("00-44-45");
+        Assert.False(layout.Closed);
+        Assert.Equal(layout.Path[0].Position, layout.At(-5f).Position);
+        Assert.Equal(layout.Path[^1].Position, layout.At(layout.Length + 5f).Position);
+        // Half way up the ramp the road is half way to the deck, and it tilts uphill (a negative pitch).
+        var ramp = layout.Pieces[1];
+        var middle = layout.At((ramp.Entry.Distance + ramp.Exit.Distance) / 2f);
+        Assert.Equal(ramp.Kind.Rise / 2f, middle.Position.Y, 1);
+        Assert.True(middle.Pitch < -1f);
+        Assert.Equal(TrackGrid.Level * ramp.Kind.Climb, layout.Pieces[2].Entry.Position.Y, 3);
+        Assert.Equal(Vector3.Zero, layout.Start.Position);
     }
 }

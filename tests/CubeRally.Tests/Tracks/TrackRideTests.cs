@@ -43,7 +43,7 @@ public class TrackRideTests
         Assert.Empty(layout.Overlaps);
         using var f = new PhysicsFixture();
         var templates = PieceTemplates.CreateList();
-        var marker = (Position: Vector3.Zero, Rotation: Quaternion.Identity);
+        var marker = (Position: StageTrack.StartPosition, Rotation: StageTrack.StartRotation);
         foreach (var piece in layout.Pieces)
         {
             var root = f.World.Instantiate(templates[piece.Number], marker.Position, marker.Rotation);
