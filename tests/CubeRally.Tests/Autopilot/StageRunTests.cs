@@ -80,6 +80,29 @@ public class StageRunTests
     private static int GateCount(int track) => CubeRally.Tracks.TrackLayout.ForTrack(track).Closed ? 8 : 9;
 
     [Fact]
+    public void After_a_fall_the_car_is_put_back_on_the_last_checkpoint_and_the_autopilot_drives_on_to_the_finish()
+    {
+        using var s = new RaceSession();
+        s.OpenStage(5);
+        var world = s.Host.World;
+        var manager = world.FindObjectOfType<CheckpointManager>()!;
+        Assert.True(s.Host.RunUntil(() => manager.CheckpointIndex == 3, 60.0));
+        var car = world.FindWithTag(CubeRally.Car.PlayerBody.Tag)!;
+        var last = world.Find(CheckpointManager.LastName)!.Transform.Position;
+        // Knocked off the road: thrown sideways over the wall, it falls until it is put back.
+        var body = car.GetComponent<CubeRally.Platform.Physics.Rigidbody>()!;
+        car.Transform.Position += new System.Numerics.Vector3(0f, 1.5f, 0f);
+        body.Velocity = car.Transform.Right * 14f + new System.Numerics.Vector3(0f, 4f, 0f);
+        Assert.True(s.Host.RunUntil(() => car.Transform.Position.Y < last.Y - 2f, 5.0), "the car never left the road");
+        Assert.True(s.Host.RunUntil(() => System.Numerics.Vector3.Distance(last, car.Transform.Position) < 1.5f, 10.0));
+        Assert.Equal(3, manager.CheckpointIndex);
+        var result = s.Race(120);
+        Assert.Equal("You Win", result.Outcome);
+        Assert.Equal(1, result.Falls);
+        Assert.Equal(-1, KeysManager.Coins); // the respawn's charge, from an empty wallet
+    }
+
+    [Fact]
     public void The_race_report_prints_the_time_and_outcome_and_refuses_a_track_without_a_code()
     {
         var output = new StringWriter();
