@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
             foreach (var arbiter in e.Body.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if (TouchMask(cd.UsageMask) == 0) continue;
                 if (!_shapeOwner.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwner.TryGetValue(cd.Key.Key2, out var c2)) continue;
                 long key = PairKey(c1, c2);
                 if (_contactPairs.TryGetValue(key, out var pair))
@@ -157,13 +157,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Contact slots that count as touching after a step: those still valid, and those the solver
+    /// pushed with during the step even if the bodies' motion broke them again before its end. A
+    /// cube sliding on a moving car is held up by such contacts alone, step after step.
+    /// </summary>
+    private static uint TouchMask(uint usage) =>
+        (usage | usage >> SolvedShift) & ContactData.MaskContactAll;
+
+    /// <summary>The engine keeps the slots used by the last solve in the four bits above the valid ones.</summary>
+    private const int SolvedShift = 4;
+
     private static void FillContact(Pair pair, ref ContactData cd, Collider first)
     {
+        uint mask = TouchMask(cd.UsageMask);
         ref var contact = ref cd.Contact0;
-        if ((cd.UsageMask & ContactData.MaskContact0) == 0)
+        if ((mask & ContactData.MaskContact0) == 0)
         {
-            if ((cd.UsageMask & ContactData.MaskContact1) != 0) contact = ref cd.Contact1;
-            else if ((cd.UsageMask & ContactData.MaskContact2) != 0) contact = ref cd.Contact2;
+            if ((mask & ContactData.MaskContact1) != 0) contact = ref cd.Contact1;
+            else if ((mask & ContactData.MaskContact2) != 0) contact = ref cd.Contact2;
             else contact = ref cd.Contact3;
         }
         ref var b1 = ref cd.Body1.Data;

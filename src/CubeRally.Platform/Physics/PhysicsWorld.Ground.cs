@@ -206,6 +206,7 @@ public sealed partial class PhysicsWorld
         }
         var keep = new bool[_gOwner.Count];
         MarkBuriedFaces(keep);
+        DropFlushUndersides(keep);
         var indices = new List<int>(_gi.Count);
         var owners = new Dictionary<TriangleKey, Collider>();
         for (int t = 0; t < _gOwner.Count; t++)
@@ -319,7 +320,7 @@ public sealed partial class PhysicsWorld
         }
 
         // 21 bits per axis: +-1024 units at 1/1024 steps is ample for one scene.
-        private static long Pack(JVector v)
+        public static long Pack(JVector v)
         {
             long x = (long)MathF.Round(v.X * Snap) & 0x1FFFFF;
             long y = (long)MathF.Round(v.Y * Snap) & 0x1FFFFF;

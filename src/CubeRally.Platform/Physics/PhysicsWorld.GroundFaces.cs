@@ -7,7 +7,8 @@ namespace CubeRally.Platform.Physics;
 /// solid ground: the touching ends of two slabs, the underside of a deck that stands on the island.
 /// Left in, such a face sits exactly in the plane the car drives on, facing the wrong way, and at
 /// its edge it drags a car that brushes past down through the floor. Only faces covered all over
-/// are dropped; a face that also reaches past the other one is part of a wall and stays.
+/// are dropped; a face that also reaches past the other one is part of a wall and stays. The two
+/// faces under a piece that stands flush beside another, meeting it only along an edge, go too.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -30,10 +31,7 @@ public sealed partial class PhysicsWorld
         for (int t = 0; t < count; t++)
         {
             keep[t] = true;
-            Corners(t, out var a, out var b, out var c);
-            var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            var key = new PlaneKey((int)MathF.Round(n.X * NormalBuckets), (int)MathF.Round(n.Y * NormalBuckets),
-                (int)MathF.Round(n.Z * NormalBuckets), (int)MathF.Round(Vector3.Dot(n, a) * OffsetBuckets));
+            var key = PlaneOf(t);
             planes[t] = key;
             if (!byPlane.TryGetValue(key, out var list)) byPlane[key] = list = new List<int>();
             list.Add(t);
@@ -50,6 +48,107 @@ public sealed partial class PhysicsWorld
             for (int p = 0; p < probes.Length && covered; p++) covered = CoveredByAnother(probes[p], t, facing);
             if (covered) keep[t] = false;
         }
+    }
+
+    /// <summary>
+    /// Where a piece stands just beside another, its underside flush with the other's top and
+    /// meeting it only along an edge (a wall beside the road, nothing under it), four faces share
+    /// that edge: the road's top and the wall's face bound the space a car drives in; the wall's
+    /// underside and the road's side face bound the space under the wall. The last two lie in the
+    /// planes of the first two, facing the other way, so a car pressed a hair into the wall touches
+    /// them as well and is pushed down through the road or into the wall. Nothing on the road can
+    /// reach the space under the wall, so both of its faces go, whole, as buried faces do.
+    /// </summary>
+    private void DropFlushUndersides(bool[] keep)
+    {
+        var byEdge = new Dictionary<(long, long), List<int>>();
+        for (int t = 0; t < _gOwner.Count; t++)
+        {
+            if (!keep[t]) continue;
+            for (int e = 0; e < 3; e++)
+            {
+                var key = EdgeKey(t, e);
+                if (!byEdge.TryGetValue(key, out var list)) byEdge[key] = list = new List<int>(2);
+                list.Add(t);
+            }
+        }
+        var drop = new List<int>();
+        for (int t = 0; t < _gOwner.Count; t++)
+        {
+            if (!keep[t]) continue;
+            var n = Normal(t);
+            if (n.Y > -FacesDown) continue;
+            for (int e = 0; e < 3; e++)
+            {
+                var sharing = byEdge[EdgeKey(t, e)];
+                int top = OppositeOnEdge(t, n, sharing, _gOwner[t]);
+                if (top < 0) continue;
+                AddFace(t, byEdge, drop);
+                // The standing piece's side on this edge, and the face of the other piece that
+                // lies flat against its plane from below: the other wall of the space under it.
+                for (int i = 0; i < sharing.Count; i++)
+                {
+                    int side = sharing[i];
+                    if (_gOwner[side] != _gOwner[t] || side == t) continue;
+                    int under = OppositeOnEdge(side, Normal(side), sharing, _gOwner[t]);
+                    if (under >= 0 && _gOwner[under] == _gOwner[top]) AddFace(under, byEdge, drop);
+                }
+                break;
+            }
+        }
+        for (int i = 0; i < drop.Count; i++) keep[drop[i]] = false;
+    }
+
+    /// <summary>The triangle and its partner in the same quad (same piece and plane, across an edge): only one of them reaches the shared edge.</summary>
+    private void AddFace(int t, Dictionary<(long, long), List<int>> byEdge, List<int> drop)
+    {
+        drop.Add(t);
+        var plane = PlaneOf(t);
+        for (int e = 0; e < 3; e++)
+        {
+            var sharing = byEdge[EdgeKey(t, e)];
+            for (int i = 0; i < sharing.Count; i++)
+            {
+                int u = sharing[i];
+                if (u != t && _gOwner[u] == _gOwner[t] && PlaneOf(u) == plane) drop.Add(u);
+            }
+        }
+    }
+
+    /// <summary>A triangle on the same edge, of another piece than <paramref name="owner"/>, facing opposite to <paramref name="n"/>; -1 if none.</summary>
+    private int OppositeOnEdge(int t, Vector3 n, List<int> sharing, Collider owner)
+    {
+        for (int i = 0; i < sharing.Count; i++)
+        {
+            int u = sharing[i];
+            if (u != t && _gOwner[u] != owner && Vector3.Dot(Normal(u), n) < -OppositeFaces) return u;
+        }
+        return -1;
+    }
+
+    // An underside faces down within about 45 degrees; faces count as back to back within about 2.5 degrees.
+    private const float FacesDown = 0.7f;
+    private const float OppositeFaces = 0.999f;
+
+    private (long, long) EdgeKey(int t, int edge)
+    {
+        long a = TriangleKey.Pack(_gv[_gi[3 * t + edge]]);
+        long b = TriangleKey.Pack(_gv[_gi[3 * t + (edge + 1) % 3]]);
+        return a < b ? (a, b) : (b, a);
+    }
+
+    private PlaneKey PlaneOf(int t)
+    {
+        var n = Normal(t);
+        var a = _gv[_gi[3 * t]];
+        return new PlaneKey((int)MathF.Round(n.X * NormalBuckets), (int)MathF.Round(n.Y * NormalBuckets),
+            (int)MathF.Round(n.Z * NormalBuckets), (int)MathF.Round(Vector3.Dot(n, a) * OffsetBuckets));
+    }
+
+    private Vector3 Normal(int t)
+    {
+        Corners(t, out var a, out var b, out var c);
+        return Vector3.Normalize(Vector3.Cross(b - a, c - a));
     }
 
     private bool CoveredByAnother(Vector3 point, int self, List<int> facing)

@@ -110,6 +110,7 @@ public class SeamRideTests
     [Theory]
     [InlineData(6f, 0f)]   // walls standing on a wider road: their undersides lie flat on it
     [InlineData(4f, -1f)]  // walls reaching down past the road's edge, as track walls do
+    [InlineData(4f, 0f)]   // walls beside the road, undersides flush with its top, nothing under them
     public void Scraping_along_a_wall_of_separate_pieces(float roadWidth, float wallBottom)
     {
         using var f = new PhysicsFixture();

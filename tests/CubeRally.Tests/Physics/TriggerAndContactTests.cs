@@ -112,6 +112,54 @@ public class TriggerAndContactTests
         Assert.Equal(new[] { "collision enter Floor", "collision exit Floor" }, crateLog.Lines);
     }
 
+    /// <summary>
+    /// A small cube lying on a box that slides on under it is held up by contacts that form and
+    /// break again within each step. That is still one touch: one enter on each side while it lies
+    /// there, one exit when it is lifted off.
+    /// </summary>
+    [Theory]
+    [InlineData(3f, 0f, 0.02f, false)]
+    [InlineData(8f, 0f, 0.3f, false)]
+    [InlineData(15f, 0f, 1f, false)]
+    [InlineData(25f, 0f, 1.5f, false)]
+    [InlineData(10f, -6f, 0.3f, false)]   // thrown against the box's way
+    [InlineData(4f, 4f, 1f, false)]       // riding along without sliding
+    [InlineData(12f, 0f, 0.3f, true)]     // a grippy roof drags the cube up to speed
+    [InlineData(25f, 0f, 0.02f, true)]
+    public void A_cube_on_a_box_sliding_under_it_is_one_touch_on_both_sides(float boxSpeed, float cubeSpeed, float dropHeight, bool grippyRoof)
+    {
+        using var f = new PhysicsFixture();
+        f.Slab(new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 400f), PhysicsFixture.Ice, name: "Floor");
+        var box = f.World.Create("Box");
+        box.AddComponent(new BoxCollider { Size = new Vector3(2f, 0.5f, 60f), Center = new Vector3(0f, 0.25f, 0f), Material = grippyRoof ? null : PhysicsFixture.Ice });
+        var drive = new Vector3(0f, 0f, boxSpeed);
+        var boxBody = box.AddComponent(new Rigidbody { Mass = 1000f, Drag = 0f, Constraints = FreezeRotation.All, NeverSleep = true, Velocity = drive });
+        var boxLog = box.AddComponent<HookLog>();
+        var cube = f.World.Create("Cube");
+        // Far enough up the roof that the slide under it never reaches the end in the time below.
+        float startZ = boxSpeed >= cubeSpeed ? 25f : -25f;
+        cube.Transform.Position = new Vector3(0.1f, 0.5f + 0.175f + dropHeight, startZ);
+        cube.AddComponent(new BoxCollider { Size = new Vector3(0.35f) });
+        var body = cube.AddComponent(new Rigidbody { Mass = 0.1f, Drag = 0f, NeverSleep = true, Velocity = new Vector3(0f, 0f, cubeSpeed) });
+        var cubeLog = cube.AddComponent<HookLog>();
+        for (int i = 0; i < 90; i++)
+        {
+            f.Steps(1);
+            boxBody.Velocity = drive;
+        }
+        var onRoof = cube.Transform.Position - box.Transform.Position;
+        Assert.True(onRoof.Y > 0.6f && MathF.Abs(onRoof.Z) < 30f, $"the cube should lie on the roof: {onRoof}");
+        Assert.Equal(new[] { "collision enter Box" }, cubeLog.Lines);
+        Assert.Equal(new[] { "collision enter Cube" }, boxLog.Lines.Where(l => l.EndsWith(" Cube")));
+
+        // Lifted off beside the box: the touch ends, once, on both sides.
+        cube.Transform.Position = box.Transform.Position + new Vector3(4f, 1f, 0f);
+        body.Velocity = Vector3.Zero;
+        f.Steps(60);
+        Assert.Equal(new[] { "collision enter Box", "collision exit Box", "collision enter Floor" }, cubeLog.Lines);
+        Assert.Equal(new[] { "collision enter Cube", "collision exit Cube" }, boxLog.Lines.Where(l => l.EndsWith(" Cube")));
+    }
+
     [Fact]
     public void Two_bodies_meeting_tell_each_other_and_the_normal_points_at_the_listener()
     {
