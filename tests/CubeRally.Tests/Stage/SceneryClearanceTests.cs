@@ -43,6 +43,31 @@ public class SceneryClearanceTests
         foreach (var p in open) Assert.Contains(p.Kind, kinds);
     }
 
+    [Theory]
+    [MemberData(nameof(BuiltInTracks))]
+    public void The_ground_beside_the_road_is_not_left_bare(int track)
+    {
+        // What the follow camera sees lies within a few dozen units of the car; long stages run far from the
+        // middle of the scenery, where props thin out.
+        const float view = 45f, every = 20f;
+        var layout = TrackLayout.ForTrack(track);
+        var parts = SceneryMeshes.For(track).Parts;
+        var bare = new List<float>();
+        int looked = 0;
+        for (float d = 0f; d < layout.Length; d += every, looked++)
+        {
+            var p = layout.At(d).Position;
+            bool seen = false;
+            foreach (var part in parts)
+            {
+                var c = (part.Min + part.Max) / 2f;
+                if (new Vector2(c.X - p.X, c.Z - p.Z).Length() < view) { seen = true; break; }
+            }
+            if (!seen) bare.Add(d);
+        }
+        Assert.True(bare.Count * 10 <= looked, $"track {track}: nothing in view at {string.Join(", ", bare)} along the road");
+    }
+
     [Fact]
     public void Tracks_without_a_road_keep_their_scenery()
     {

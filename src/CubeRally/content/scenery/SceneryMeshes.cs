@@ -60,6 +60,7 @@ public sealed class SceneryMeshes
             case SceneryKind.Harbour: Harbour(props, lights, theme, place); break;
             default: Skylands(props, theme, place); break;
         }
+        if (layout.Path.Count > 1) Roadside(props, lights, theme, place, layout);
         var propMesh = props.Build($"Scenery {index:00} Props");
         var lightMesh = lights.Build($"Scenery {index:00} Lights");
         return new SceneryMeshes(depth.Build($"Scenery {index:00} Depth"), propMesh, lightMesh, place.Bounds(propMesh, lightMesh));
@@ -102,21 +103,8 @@ public sealed class SceneryMeshes
         {
             var at = Spot(rnd, 24f, StageScenery.Reach);
             float radius = 4f + (float)rnd.NextDouble() * 10f;
-            // The palms lean out up to half the radius, their crowns 2.2 wide.
-            float reach = MathF.Max(radius, radius / 2f + 2.2f);
-            if (!place.Settle(ref at, new Vector2(reach), 24f, "islet")) continue;
-            // A sandy islet just above the water with a grassy crown.
-            b.Frustum(new Vector3(at.X, water + 0.6f, at.Y), new Vector3(radius * 2f, 0, radius * 2f), new Vector2(radius * 1.5f, radius * 1.5f), 1.6f, theme.Ground);
-            b.Frustum(new Vector3(at.X, water + 1.6f, at.Y), new Vector3(radius * 1.2f, 0, radius * 1.2f), new Vector2(radius * 0.8f, radius * 0.8f), 0.6f, theme.GroundTop);
-            int palms = 1 + rnd.Next(3);
-            for (int p = 0; p < palms; p++)
-            {
-                var off = new Vector3(((float)rnd.NextDouble() - 0.5f) * radius, 0, ((float)rnd.NextDouble() - 0.5f) * radius);
-                var foot = new Vector3(at.X, water + 1.9f, at.Y) + off;
-                float tall = 3f + (float)rnd.NextDouble() * 2.5f;
-                b.CylinderY(foot, 0.35f, tall, 5, new Color(0.55f, 0.40f, 0.25f), new Color(0.45f, 0.32f, 0.2f));
-                b.Cone(foot + new Vector3(0, tall - 0.6f, 0), 2.2f, 1.4f, 6, new Color(0.20f, 0.60f, 0.28f));
-            }
+            if (!place.Settle(ref at, IsletHalf(radius), 24f, "islet")) continue;
+            Islet(b, theme, rnd, at, radius);
             place.Done();
         }
         for (int i = 0; i < 40; i++)
@@ -129,6 +117,26 @@ public sealed class SceneryMeshes
         }
     }
 
+    // The palms lean out up to half the radius, their crowns 2.2 wide.
+    private static Vector2 IsletHalf(float radius) => new(MathF.Max(radius, radius / 2f + 2.2f));
+
+    /// <summary>A sandy islet just above the water with a grassy crown and a few palms.</summary>
+    private static void Islet(MeshBuilder b, SceneryTheme theme, Random rnd, Vector2 at, float radius)
+    {
+        float water = theme.DepthHeight;
+        b.Frustum(new Vector3(at.X, water + 0.6f, at.Y), new Vector3(radius * 2f, 0, radius * 2f), new Vector2(radius * 1.5f, radius * 1.5f), 1.6f, theme.Ground);
+        b.Frustum(new Vector3(at.X, water + 1.6f, at.Y), new Vector3(radius * 1.2f, 0, radius * 1.2f), new Vector2(radius * 0.8f, radius * 0.8f), 0.6f, theme.GroundTop);
+        int palms = 1 + rnd.Next(3);
+        for (int p = 0; p < palms; p++)
+        {
+            var off = new Vector3(((float)rnd.NextDouble() - 0.5f) * radius, 0, ((float)rnd.NextDouble() - 0.5f) * radius);
+            var foot = new Vector3(at.X, water + 1.9f, at.Y) + off;
+            float tall = 3f + (float)rnd.NextDouble() * 2.5f;
+            b.CylinderY(foot, 0.35f, tall, 5, new Color(0.55f, 0.40f, 0.25f), new Color(0.45f, 0.32f, 0.2f));
+            b.Cone(foot + new Vector3(0, tall - 0.6f, 0), 2.2f, 1.4f, 6, new Color(0.20f, 0.60f, 0.28f));
+        }
+    }
+
     private static void Canyon(MeshBuilder b, SceneryTheme theme, Placer place)
     {
         var rnd = place.Rnd;
@@ -138,21 +146,28 @@ public sealed class SceneryMeshes
             var at = Spot(rnd, 20f, StageScenery.Reach);
             float w = 6f + (float)rnd.NextDouble() * 14f;
             float top = -7f - (float)rnd.NextDouble() * 9f;
-            // Pines stand up to a quarter (a fifth across) of the width from the middle, 1.1 wide.
-            var half = new Vector2(MathF.Max(w / 2f, w / 4f + 1.1f), MathF.Max(w * 0.4f, w / 5f + 1.1f));
-            if (!place.Settle(ref at, half, 20f, "mesa")) continue;
-            float height = top - water;
-            b.Frustum(new Vector3(at.X, water + height / 2f, at.Y), new Vector3(w, 0, w * 0.8f), new Vector2(w * 0.7f, w * 0.55f), height, theme.Ground);
-            // A lighter cap and a dark stripe make the mesas read as layered rock from above.
-            b.Box(new Vector3(at.X, top + 0.2f, at.Y), new Vector3(w * 0.72f, 0.4f, w * 0.57f), theme.GroundTop);
-            b.Box(new Vector3(at.X, top - height * 0.4f, at.Y), new Vector3(w * 0.86f, 0.8f, w * 0.69f), Scale(theme.Ground, 0.75f));
-            int pines = rnd.Next(3);
-            for (int p = 0; p < pines; p++)
-            {
-                var foot = new Vector3(at.X + ((float)rnd.NextDouble() - 0.5f) * w * 0.5f, top + 0.4f, at.Y + ((float)rnd.NextDouble() - 0.5f) * w * 0.4f);
-                b.Cone(foot, 1.1f, Math.Min(2.6f, StageScenery.HighestPoint - foot.Y), 6, theme.Accent);
-            }
+            if (!place.Settle(ref at, MesaHalf(w), 20f, "mesa")) continue;
+            Mesa(b, theme, rnd, at, w, top);
             place.Done();
+        }
+    }
+
+    // Pines stand up to a quarter (a fifth across) of the width from the middle, 1.1 wide.
+    private static Vector2 MesaHalf(float w) => new(MathF.Max(w / 2f, w / 4f + 1.1f), MathF.Max(w * 0.4f, w / 5f + 1.1f));
+
+    private static void Mesa(MeshBuilder b, SceneryTheme theme, Random rnd, Vector2 at, float w, float top)
+    {
+        float water = theme.DepthHeight;
+        float height = top - water;
+        b.Frustum(new Vector3(at.X, water + height / 2f, at.Y), new Vector3(w, 0, w * 0.8f), new Vector2(w * 0.7f, w * 0.55f), height, theme.Ground);
+        // A lighter cap and a dark stripe make the mesas read as layered rock from above.
+        b.Box(new Vector3(at.X, top + 0.2f, at.Y), new Vector3(w * 0.72f, 0.4f, w * 0.57f), theme.GroundTop);
+        b.Box(new Vector3(at.X, top - height * 0.4f, at.Y), new Vector3(w * 0.86f, 0.8f, w * 0.69f), Scale(theme.Ground, 0.75f));
+        int pines = rnd.Next(3);
+        for (int p = 0; p < pines; p++)
+        {
+            var foot = new Vector3(at.X + ((float)rnd.NextDouble() - 0.5f) * w * 0.5f, top + 0.4f, at.Y + ((float)rnd.NextDouble() - 0.5f) * w * 0.4f);
+            b.Cone(foot, 1.1f, Math.Min(2.6f, StageScenery.HighestPoint - foot.Y), 6, theme.Accent);
         }
     }
 
@@ -165,19 +180,8 @@ public sealed class SceneryMeshes
             var at = Spot(rnd, 30f, StageScenery.Reach);
             float length = 14f + (float)rnd.NextDouble() * 26f;
             bool alongX = rnd.Next(2) == 0;
-            // The end posts stand 0.3 past the deck's ends.
-            float along = length / 2f + 0.3f;
-            if (!place.Settle(ref at, alongX ? new Vector2(along, 1.5f) : new Vector2(1.5f, along), 30f, "pier")) continue;
-            var size = alongX ? new Vector3(length, 0.8f, 3f) : new Vector3(3f, 0.8f, length);
-            b.Box(new Vector3(at.X, water + 1.2f, at.Y), size, theme.Ground, theme.GroundTop);
-            // Posts under the pier and a lamp at each end.
-            for (int k = -1; k <= 1; k += 2)
-            {
-                var end = new Vector3(at.X, water, at.Y) + (alongX ? new Vector3(k * length / 2f, 0, 0) : new Vector3(0, 0, k * length / 2f));
-                b.CylinderY(end, 0.3f, 1.2f, 5, theme.Ground, theme.Ground);
-                b.CylinderY(end + new Vector3(0, 1.6f, 0), 0.12f, 1.6f, 4, theme.Ground, theme.Ground);
-                lights.Box(end + new Vector3(0, 3.4f, 0), new Vector3(0.6f, 0.6f, 0.6f), theme.Accent);
-            }
+            if (!place.Settle(ref at, PierHalf(length, alongX), 30f, "pier")) continue;
+            Pier(b, lights, theme, at, length, alongX);
             place.Done();
         }
         for (int i = 0; i < 56; i++)
@@ -201,6 +205,24 @@ public sealed class SceneryMeshes
         }
     }
 
+    // The end posts stand 0.3 past the deck's ends.
+    private static Vector2 PierHalf(float length, bool alongX) => alongX ? new Vector2(length / 2f + 0.3f, 1.5f) : new Vector2(1.5f, length / 2f + 0.3f);
+
+    /// <summary>A deck on posts with a lamp at each end.</summary>
+    private static void Pier(MeshBuilder b, MeshBuilder lights, SceneryTheme theme, Vector2 at, float length, bool alongX)
+    {
+        float water = theme.DepthHeight;
+        var size = alongX ? new Vector3(length, 0.8f, 3f) : new Vector3(3f, 0.8f, length);
+        b.Box(new Vector3(at.X, water + 1.2f, at.Y), size, theme.Ground, theme.GroundTop);
+        for (int k = -1; k <= 1; k += 2)
+        {
+            var end = new Vector3(at.X, water, at.Y) + (alongX ? new Vector3(k * length / 2f, 0, 0) : new Vector3(0, 0, k * length / 2f));
+            b.CylinderY(end, 0.3f, 1.2f, 5, theme.Ground, theme.Ground);
+            b.CylinderY(end + new Vector3(0, 1.6f, 0), 0.12f, 1.6f, 4, theme.Ground, theme.Ground);
+            lights.Box(end + new Vector3(0, 3.4f, 0), new Vector3(0.6f, 0.6f, 0.6f), theme.Accent);
+        }
+    }
+
     private static void Skylands(MeshBuilder b, SceneryTheme theme, Placer place)
     {
         var rnd = place.Rnd;
@@ -210,9 +232,7 @@ public sealed class SceneryMeshes
             float top = -12f - (float)rnd.NextDouble() * 30f;
             float radius = 4f + (float)rnd.NextDouble() * 8f;
             if (!place.Settle(ref at, new Vector2(radius), 26f, "floating rock")) continue;
-            // A floating rock: grassy top, a rocky point hanging below.
-            b.CylinderY(new Vector3(at.X, top - 0.8f, at.Y), radius, 0.8f, 7, theme.GroundTop, theme.GroundTop);
-            HangingCone(b, new Vector3(at.X, top - 0.8f, at.Y), radius, radius * 1.6f, 7, theme.Ground);
+            FloatingRock(b, theme, at, top, radius);
             place.Done();
         }
         for (int i = 0; i < 60; i++)
@@ -234,6 +254,65 @@ public sealed class SceneryMeshes
                 b.Box(new Vector3(at.X + px, y + 0.8f + ph / 2f, at.Y + pz), new Vector3(pw, ph, pw * 0.8f), Scale(cloud, 1.02f));
             }
             place.Done();
+        }
+    }
+
+    /// <summary>A floating rock: grassy top, a rocky point hanging below.</summary>
+    private static void FloatingRock(MeshBuilder b, SceneryTheme theme, Vector2 at, float top, float radius)
+    {
+        b.CylinderY(new Vector3(at.X, top - 0.8f, at.Y), radius, 0.8f, 7, theme.GroundTop, theme.GroundTop);
+        HangingCone(b, new Vector3(at.X, top - 0.8f, at.Y), radius, radius * 1.6f, 7, theme.Ground);
+    }
+
+    /// <summary>
+    /// The camera rides just behind the car, so the ground it sees is the ground beside the road. The props
+    /// scattered round the origin leave long stretches of a big track bare; along those, add the theme's main
+    /// prop to one side or the other wherever nothing stands near yet.
+    /// </summary>
+    private static void Roadside(MeshBuilder b, MeshBuilder lights, SceneryTheme theme, Placer place, TrackLayout layout)
+    {
+        const float every = 12f, room = 22f;
+        var rnd = place.Rnd;
+        for (float d = every / 2f; d < layout.Length; d += every)
+        {
+            var p = layout.At(d);
+            float yaw = p.Yaw * MathF.PI / 180f;
+            float side = rnd.Next(2) == 0 ? -1f : 1f;
+            // To the road's right (or left), out from its centre.
+            var right = new Vector2(MathF.Cos(yaw), -MathF.Sin(yaw)) * side;
+            var centre = new Vector2(p.Position.X, p.Position.Z);
+            var at = centre + right * (14f + (float)rnd.NextDouble() * 24f);
+            if (place.Crowded(at, room)) continue;
+            switch (theme.Kind)
+            {
+                case SceneryKind.Lagoon:
+                {
+                    float radius = 4f + (float)rnd.NextDouble() * 6f;
+                    if (place.Take(at, IsletHalf(radius), "islet")) { Islet(b, theme, rnd, at, radius); place.Done(); }
+                    break;
+                }
+                case SceneryKind.Canyon:
+                {
+                    float w = 6f + (float)rnd.NextDouble() * 10f, top = -7f - (float)rnd.NextDouble() * 9f;
+                    if (place.Take(at, MesaHalf(w), "mesa")) { Mesa(b, theme, rnd, at, w, top); place.Done(); }
+                    break;
+                }
+                case SceneryKind.Harbour:
+                {
+                    float length = 12f + (float)rnd.NextDouble() * 16f;
+                    // Piers run out from the road's side, as from a quay, their near end a little way off.
+                    bool alongX = MathF.Abs(MathF.Cos(yaw)) > 0.5f;
+                    at = centre + right * (11f + length / 2f + (float)rnd.NextDouble() * 8f);
+                    if (place.Take(at, PierHalf(length, alongX), "pier")) { Pier(b, lights, theme, at, length, alongX); place.Done(); }
+                    break;
+                }
+                default:
+                {
+                    float radius = 4f + (float)rnd.NextDouble() * 6f, top = -12f - (float)rnd.NextDouble() * 20f;
+                    if (place.Take(at, new Vector2(radius), "floating rock")) { FloatingRock(b, theme, at, top, radius); place.Done(); }
+                    break;
+                }
+            }
         }
     }
 
@@ -269,6 +348,7 @@ public sealed class SceneryMeshes
     {
         private readonly List<(string Kind, int Props, int Lights)> _starts = new();
         private readonly List<(int Props, int Lights)> _ends = new();
+        private readonly List<(Vector2 Centre, Vector2 Half)> _footprints = new();
 
         public Random Rnd { get; } = rnd;
 
@@ -280,8 +360,38 @@ public sealed class SceneryMeshes
                 if (k == Tries) return false;
                 at = Spot(Rnd, inner, StageScenery.Reach);
             }
-            _starts.Add((kind, props.VertexCount, lights.VertexCount));
+            Begin(at, half, kind);
             return true;
+        }
+
+        /// <summary>Begins a prop at exactly <paramref name="at"/>, if that is clear of the road.</summary>
+        public bool Take(Vector2 at, Vector2 half, string kind)
+        {
+            if (!clearance.Allows(at, half)) return false;
+            Begin(at, half, kind);
+            return true;
+        }
+
+        /// <summary>
+        /// Whether a prop already placed stands within <paramref name="room"/> of <paramref name="at"/> (edge to point).
+        /// Small ones (rocks, buoys) do not fill a view, so they do not count.
+        /// </summary>
+        public bool Crowded(Vector2 at, float room)
+        {
+            for (int i = 0; i < _footprints.Count; i++)
+            {
+                var (c, h) = _footprints[i];
+                if (MathF.Max(h.X, h.Y) < 2f) continue;
+                float dx = MathF.Max(0f, MathF.Abs(at.X - c.X) - h.X), dz = MathF.Max(0f, MathF.Abs(at.Y - c.Y) - h.Y);
+                if (dx * dx + dz * dz < room * room) return true;
+            }
+            return false;
+        }
+
+        private void Begin(Vector2 at, Vector2 half, string kind)
+        {
+            _footprints.Add((at, half));
+            _starts.Add((kind, props.VertexCount, lights.VertexCount));
         }
 
         /// <summary>Closes the prop begun by the last successful <see cref="Settle"/>.</summary>
