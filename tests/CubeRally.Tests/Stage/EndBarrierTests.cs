@@ -1,5 +1,4 @@
 using System.Numerics;
-using CubeRally.Car;
 using CubeRally.Content.Scenery;
 using CubeRally.Platform.Physics;
 using CubeRally.Platform.Scene;
@@ -75,12 +74,10 @@ public class EndBarrierTests
         var layout = TrackLayout.ForTrack(track);
         using var f = new PhysicsFixture();
         var templates = PieceTemplates.CreateList();
-        var marker = (Position: StageTrack.StartPosition, Rotation: StageTrack.StartRotation);
-        // Only the last pieces: the end is what is being driven at.
+        // Only the last pieces, laid from the layout's pose where they begin: the end is what is being driven at.
         int first = Math.Max(0, layout.Pieces.Count - 3);
-        var firstPiece = layout.Pieces[first];
-        var entry = layout.Path[firstPiece.FirstPathPoint];
-        marker = (entry.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, entry.Yaw * MathF.PI / 180f));
+        var entry = layout.Path[layout.Pieces[first].FirstPathPoint];
+        var marker = (Position: entry.Position, Rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, entry.Yaw * MathF.PI / 180f));
         for (int i = first; i < layout.Pieces.Count; i++)
         {
             var root = f.World.Instantiate(templates[layout.Pieces[i].Number], marker.Position, marker.Rotation);
