@@ -34,6 +34,8 @@ public static class StageScene
         StageTrack.AddTo(world);
         StageRaceLayout.AddTo(world, TrackPictureList.All);
         WalletLayout.AddTo(world);
+        CheckpointLayout.AddTo(world);
+        StageResultLayout.AddTo(world);
         CarSpawn.AddTo(world, CarTemplates.All, SpawnPoints);
     }
 }
