@@ -79,6 +79,13 @@ public static class HubGround
         new(-26f, -8f, -24.5f, -4f),
     };
 
+    /// <summary>Signposts at the plaza, each for a place that is there to drive to.</summary>
+    public static readonly HubSignpost[] Signposts =
+    {
+        new("< LOOKOUT", new Vector2(-4.5f, 8f), 4.6f),
+        new("BRIDGE >", new Vector2(4.6f, -8.4f), 4.6f),
+    };
+
     // The narrow bridge to the east islet, where a straight-down view helps.
     public const float BridgeZ = -14f;
     public const float BridgeWidth = 3.5f;

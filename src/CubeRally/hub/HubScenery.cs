@@ -40,7 +40,7 @@ public static class HubScenery
     private static readonly Lazy<Mesh> GroundMesh = new(BuildGround);
     private static readonly Lazy<Mesh> SeaMesh = new(BuildSea);
 
-    /// <summary>Where the trees stand: on grass, clear of roads, aprons, beds, fences and the lookout.</summary>
+    /// <summary>Where the trees stand: on grass, clear of roads, aprons, beds, fences, signs and the lookout.</summary>
     public static Vector2[] TreeSpots => Trees.Value;
 
     /// <summary>Triangles in the hub's merged scenery, for the render benchmark.</summary>
@@ -58,6 +58,18 @@ public static class HubScenery
             var trunk = world.Create("Tree", new Vector3(trees[i].X, 1f, trees[i].Y), root);
             trunk.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 2f, 0.6f) });
         }
+        var signs = HubGround.Signposts;
+        for (int i = 0; i < signs.Length; i++)
+        {
+            Post(world, root, signs[i].LeftPost);
+            Post(world, root, signs[i].RightPost);
+        }
+    }
+
+    private static void Post(World world, Transform root, Vector2 at)
+    {
+        var post = world.Create("Signpost", new Vector3(at.X, HubSignpost.PostHeight * 0.5f, at.Y), root);
+        post.AddComponent(new BoxCollider { Size = new Vector3(0.2f, HubSignpost.PostHeight, 0.2f) });
     }
 
     private static Mesh BuildGround()
@@ -76,6 +88,8 @@ public static class HubScenery
         for (int i = 0; i < fences.Length; i++) Fence(b, fences[i]);
         var trees = TreeSpots;
         for (int i = 0; i < trees.Length; i++) Tree(b, trees[i], i);
+        var signs = HubGround.Signposts;
+        for (int i = 0; i < signs.Length; i++) signs[i].Build(b);
         return b.Build("Hub Scenery");
     }
 
@@ -180,8 +194,10 @@ public static class HubScenery
             var probe = mid + outward * 0.3f;
             if (Paved(probe.X, probe.Y)) continue;
             var at = mid + outward * (KerbWidth * 0.5f);
-            var size = outward.X != 0f ? new Vector3(KerbWidth, 0.08f, along.Length()) : new Vector3(along.Length(), 0.08f, KerbWidth);
-            b.Box(new Vector3(at.X, 0.04f, at.Y), size, k % 2 == 0 ? Palette.Red : Palette.White);
+            // Kerbs along x stand a little taller, so where two meet at a corner their tops do not flicker.
+            float height = outward.X != 0f ? 0.08f : 0.09f;
+            var size = outward.X != 0f ? new Vector3(KerbWidth, height, along.Length()) : new Vector3(along.Length(), height, KerbWidth);
+            b.Box(new Vector3(at.X, height * 0.5f, at.Y), size, k % 2 == 0 ? Palette.Red : Palette.White);
         }
     }
 
@@ -313,6 +329,9 @@ public static class HubScenery
         if (HubRect.AnyContains(HubGround.Fences, x, z, 1.2f)) return false;
         if (HubRect.AnyContains(HubGround.FlowerBeds, x, z, 1.2f)) return false;
         if (Lookout.Contains(x, z, 1.6f)) return false;
+        var signs = HubGround.Signposts;
+        for (int i = 0; i < signs.Length; i++)
+            if (signs[i].Area.Contains(x, z, 1.5f)) return false;
         return true;
     }
 

@@ -85,4 +85,16 @@ public class HubLayoutTests
                 Assert.True(Vector2.Distance(trees[i], trees[j]) > 2f, $"trees {i} and {j} grow into each other");
         }
     }
+
+    [Fact]
+    public void Every_signpost_letter_is_drawn_and_its_posts_stand_off_the_roads()
+    {
+        foreach (var sign in HubGround.Signposts)
+        {
+            foreach (char c in sign.Text)
+                if (c != ' ') Assert.Contains(BlockFont.Glyph(c), rows => rows.Contains('#'));
+            foreach (var post in new[] { sign.LeftPost, sign.RightPost })
+                Assert.False(HubRect.AnyContains(HubGround.Roads, post.X, post.Y), $"a post of \"{sign.Text}\" stands on a road");
+        }
+    }
 }
