@@ -43,9 +43,6 @@ public static class HubScenery
     /// <summary>Where the trees stand: on grass, clear of roads, aprons, beds, fences, signs and the lookout.</summary>
     public static Vector2[] TreeSpots => Trees.Value;
 
-    /// <summary>Triangles in the hub's merged scenery, for the render benchmark.</summary>
-    public static int TriangleCount => GroundMesh.Value.IndexCount / 3 + SeaMesh.Value.IndexCount / 3;
-
     public static void AddTo(World world, Transform root)
     {
         var paint = new Material("Hub Scenery", Color.White);
