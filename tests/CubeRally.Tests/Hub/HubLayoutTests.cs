@@ -23,8 +23,7 @@ public class HubLayoutTests
         using var game = PlayingHub();
         var at = HubGround.SpawnPoints[index];
         // Straight down from above the roof: the first solid must be the ground, not a tree or a fence.
-        // A hair off the pad centre: a ray exactly down the diagonal of a ground face slips between its triangles.
-        Assert.True(game.World.Physics.Raycast(at + new Vector3(0.013f, 6, 0), -Vector3.UnitY, 12f, Body(game), out var hit), $"nothing under spawn {index}");
+        Assert.True(game.World.Physics.Raycast(at + new Vector3(0f, 6, 0), -Vector3.UnitY, 12f, Body(game), out var hit), $"nothing under spawn {index}");
         Assert.InRange(hit.Point.Y, -0.01f, 0.01f);
         // And the car's footprint around it is clear at body height.
         foreach (var dir in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
