@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld
             ProcessDirtyColliders();
             RebuildDirtyBodies();
             TrackMovedStatics();
-            if (_groundDirty) RebuildGround();
+            if (_groundDirty) UpdateGround();
             PushMovedTransforms();
             ApplyQueuedForces(dt);
             ApplySurfaceFriction(dt);
@@ -130,12 +130,9 @@ public sealed partial class PhysicsWorld
         _pendingBodies.Clear();
         _dirtyColliders.Clear();
         _shapeOwner.Clear();
-        _ground.Clear();
+        ClearGround();
         _separate.Clear();
         _triggers.Clear();
-        _groundBody = null;
-        _groundDirty = false;
-        GroundTriangleCount = 0;
         ClearPairs();
         _world.Dispose();
         _world = NewEngineWorld();
