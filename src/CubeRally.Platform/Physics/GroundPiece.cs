@@ -27,6 +27,12 @@ internal sealed class GroundPiece
 
     public int TriangleCount => Normals.Length;
 
+    /// <summary>World bounds of the corners.</summary>
+    public Vector3 Min, Max;
+
+    /// <summary>Steps of touching pieces from a piece that came or went, in the weld being built (-1: farther).</summary>
+    public int Hops = -1;
+
     /// <summary>Which triangles the last weld kept.</summary>
     public bool[] Kept = Array.Empty<bool>();
 

@@ -33,8 +33,7 @@ public sealed partial class PhysicsWorld
             case ColliderRole.Ground:
                 if (c.GroundPiece is { } piece)
                 {
-                    _ground.Remove(piece);
-                    RemovePieceBody(piece);
+                    ForgetPiece(piece);
                     c.GroundPiece = null;
                 }
                 _groundDirty = true;

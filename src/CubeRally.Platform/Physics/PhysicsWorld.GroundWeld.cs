@@ -45,44 +45,126 @@ public sealed partial class PhysicsWorld
     /// <summary>Tag of the welded ground's bodies.</summary>
     internal static readonly object GroundTag = new();
 
+    // A face's fate depends only on pieces it touches: faces lying against it, edges it shares.
+    // Whether a face stays thus changes only on pieces within two touches of one that came or
+    // went (its own contacts, and whether those were buried), and deciding it needs the pieces
+    // two touches further; bodies whose neighbour triangles may change lie one touch beyond.
+    private const int DecidedHops = 2;
+    private const int NeighbourHops = DecidedHops + 1;
+    private const int ContextHops = 2 * DecidedHops;
+    // Pieces count as touching when their bounds come this close (well beyond the weld's plane tolerance).
+    private const float TouchSlack = 0.05f;
+
+    private readonly List<(Vector3 Min, Vector3 Max)> _goneBounds = new();
+    private readonly List<GroundPiece> _frontier = new();
+    private readonly List<GroundPiece> _nextFrontier = new();
+    private int _groundTriangles;
+
     private void UpdateGround()
     {
         _groundDirty = false;
         GroundBuilds++;
+        MeasureHops();
         GatherGround();
+        _goneBounds.Clear();
         int count = _gOwner.Count;
         if (_keep.Length < count) _keep = new bool[Math.Max(count, _keep.Length * 2)];
         MarkBuriedFaces(_keep);
         DropFlushUndersides(_keep);
 
-        int total = 0;
         for (int i = 0; i < _ground.Count; i++)
         {
             var p = _ground[i];
+            if (p.Hops < 0 || p.Hops > DecidedHops) continue;
+            _groundTriangles -= p.KeptCount;
             if (TakeKept(p)) p.Stale = true;
-            total += p.KeptCount;
+            _groundTriangles += p.KeptCount;
         }
         for (int i = 0; i < _ground.Count; i++)
         {
             var p = _ground[i];
-            if (FindNeighbours(p)) p.Stale = true;
+            if (p.Hops >= 0 && p.Hops <= NeighbourHops && FindNeighbours(p)) p.Stale = true;
         }
         for (int i = 0; i < _ground.Count; i++)
         {
             var p = _ground[i];
             if (p.Stale) BuildPieceBody(p);
         }
-        GroundTriangleCount = total;
+        GroundTriangleCount = _groundTriangles;
+    }
+
+    /// <summary>Sets every piece's <see cref="GroundPiece.Hops"/> from the pieces that came (not read yet) and went.</summary>
+    private void MeasureHops()
+    {
+        _frontier.Clear();
+        for (int i = 0; i < _ground.Count; i++)
+        {
+            var p = _ground[i];
+            p.Hops = -1;
+            if (p.Read) continue;
+            ReadPiece(p);
+            p.Hops = 0;
+            _frontier.Add(p);
+        }
+        for (int i = 0; i < _ground.Count; i++)
+        {
+            var p = _ground[i];
+            if (p.Hops >= 0) continue;
+            for (int k = 0; k < _goneBounds.Count; k++)
+            {
+                if (!Touch(p.Min, p.Max, _goneBounds[k].Min, _goneBounds[k].Max)) continue;
+                p.Hops = 1;
+                break;
+            }
+        }
+        for (int hops = 1; hops <= ContextHops; hops++)
+        {
+            _nextFrontier.Clear();
+            for (int i = 0; i < _ground.Count; i++)
+            {
+                var p = _ground[i];
+                if (p.Hops == hops) { _nextFrontier.Add(p); continue; }
+                if (p.Hops >= 0) continue;
+                for (int k = 0; k < _frontier.Count; k++)
+                {
+                    if (!Touch(p.Min, p.Max, _frontier[k].Min, _frontier[k].Max)) continue;
+                    p.Hops = hops;
+                    _nextFrontier.Add(p);
+                    break;
+                }
+            }
+            _frontier.Clear();
+            _frontier.AddRange(_nextFrontier);
+        }
+        _frontier.Clear();
+        _nextFrontier.Clear();
+    }
+
+    private static bool Touch(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
+        minA.X <= maxB.X + TouchSlack && minB.X <= maxA.X + TouchSlack &&
+        minA.Y <= maxB.Y + TouchSlack && minB.Y <= maxA.Y + TouchSlack &&
+        minA.Z <= maxB.Z + TouchSlack && minB.Z <= maxA.Z + TouchSlack;
+
+    private void ForgetPiece(GroundPiece p)
+    {
+        _ground.Remove(p);
+        RemovePieceBody(p);
+        if (!p.Read) return;
+        _groundTriangles -= p.KeptCount;
+        _goneBounds.Add((p.Min, p.Max));
     }
 
     private void ClearGround()
     {
         for (int i = 0; i < _ground.Count; i++) _ground[i].Collider.GroundPiece = null;
         _ground.Clear();
+        _goneBounds.Clear();
         _groundDirty = false;
+        _groundTriangles = 0;
         GroundTriangleCount = 0;
     }
 
+    /// <summary>The weld of the pieces near a change, in the order pieces came.</summary>
     private void GatherGround()
     {
         _gv.Clear();
@@ -92,7 +174,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _ground.Count; i++)
         {
             var p = _ground[i];
-            if (!p.Read) ReadPiece(p);
+            if (p.Hops < 0) continue;
             p.First = _gOwner.Count;
             for (int t = 0; t < p.TriangleCount; t++)
             {
@@ -127,16 +209,19 @@ public sealed partial class PhysicsWorld
     {
         var ids = _scratchIds;
         ids.Clear();
-        for (int t = p.First; t < p.First + p.TriangleCount; t++)
+        // Verdicts as the pieces hold them: fresh near the change, and still true farther out,
+        // where the weld of nearby pieces alone may judge wrongly for want of their other contacts.
+        for (int t = 0; t < p.TriangleCount; t++)
         {
-            if (!_keep[t]) continue;
+            if (!p.Kept[t]) continue;
             for (int e = 0; e < 3; e++)
             {
-                var sharing = _byEdge[EdgeKey(t, e)];
+                if (!_byEdge.TryGetValue(EdgeKey(p.First + t, e), out var sharing)) continue;
                 for (int i = 0; i < sharing.Count; i++)
                 {
                     int u = sharing[i];
-                    if (_keep[u] && _gPiece[u] != p) ids.Add(u);
+                    var q = _gPiece[u];
+                    if (q != p && q.Kept[u - q.First]) ids.Add(u);
                 }
             }
         }
@@ -223,6 +308,42 @@ public sealed partial class PhysicsWorld
         p.Body = null;
     }
 
+    /// <summary>
+    /// Every welded triangle, with its piece's name and the triangles its mesh puts across its three
+    /// edges, in a fixed order: what the engine's edge filter sees. Welds built in different orders
+    /// of the same pieces must read the same (for tests).
+    /// </summary>
+    internal List<string> DescribeGround()
+    {
+        var lines = new List<string>();
+        var across = new List<string>(3);
+        for (int i = 0; i < _ground.Count; i++)
+        {
+            var p = _ground[i];
+            if (p.Body is null) continue;
+            foreach (var shape in p.Body.Shapes)
+            {
+                if (shape is not TriangleShape ts) continue;
+                var mesh = ts.Mesh;
+                var tri = mesh.Indices[ts.Index];
+                across.Clear();
+                foreach (int n in new[] { tri.NeighborA, tri.NeighborB, tri.NeighborC })
+                    across.Add(n < 0 ? "-" : KeyText(mesh, n));
+                across.Sort(StringComparer.Ordinal);
+                lines.Add($"{p.Collider.GameObject.Name} {KeyText(mesh, ts.Index)} | {string.Join(" ", across)}");
+            }
+        }
+        lines.Sort(StringComparer.Ordinal);
+        return lines;
+    }
+
+    private static string KeyText(TriangleMesh mesh, int i)
+    {
+        var tri = mesh.Indices[i];
+        var key = TriangleKey.Of(mesh.Vertices[tri.IndexA], mesh.Vertices[tri.IndexB], mesh.Vertices[tri.IndexC]);
+        return $"{key.A:x}/{key.B:x}/{key.C:x}";
+    }
+
     // ---- reading a piece ----
 
     private readonly List<Vector3> _readCorners = new();
@@ -244,6 +365,15 @@ public sealed partial class PhysicsWorld
             p.Normals[t] = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         }
         p.Kept = new bool[count];
+        p.KeptCount = 0;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < p.Corners.Length; i++)
+        {
+            min = Vector3.Min(min, p.Corners[i]);
+            max = Vector3.Max(max, p.Corners[i]);
+        }
+        p.Min = min;
+        p.Max = max;
         p.Read = true;
     }
 
