@@ -65,7 +65,7 @@ public abstract partial class Collider : Component
 internal enum ColliderRole
 {
     None,
-    /// <summary>Welded into the one merged ground mesh.</summary>
+    /// <summary>Welded into the ground: one static body per piece, its seams shared with its neighbours.</summary>
     Ground,
     /// <summary>Static scenery that game code moved: its own static body.</summary>
     Separate,
