@@ -15,7 +15,7 @@ namespace CubeRally.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// Order inside a step: bodies and colliders added, removed or switched since the last step are
-/// sorted out; the welded ground is rebuilt if its pieces changed; transforms moved by game code
+/// sorted out; the welded ground is brought up to date around pieces that came or went; transforms moved by game code
 /// teleport their bodies; queued forces become velocity changes; surface friction acts; the engine
 /// steps; poses are written back; trigger and contact sets are diffed with the last step's and the
 /// resulting hooks run. Contact friction inside the engine is off: friction is ours, per surface
