@@ -30,6 +30,7 @@ public static class CommandLineApp
         });
         root.Subcommands.Add(editor);
         root.Subcommands.Add(TracksCommand.Create(output, error));
+        root.Subcommands.Add(RaceCommand.Create(output, error));
 
         var cars = new Command("cars", "Test-drive every car model headless and print its handling: top speed, run-up, turn, braking.");
         cars.SetAction(_ => Car.CarsReport.Run(output));

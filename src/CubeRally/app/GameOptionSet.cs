@@ -18,6 +18,7 @@ public sealed class GameOptionSet
     private readonly Option<int?> _track = new("--track") { Description = "Open the stage straight on this track index (0-39)." };
     private readonly Option<int?> _car = new("--car") { Description = "Drive this car model (0-8) for this run." };
     private readonly Option<bool> _touch = new("--touch") { Description = "Play as on a touch screen: every car drives itself forward." };
+    private readonly Option<bool> _autopilot = new("--autopilot") { Description = "Let the autopilot drive (it presses the same keys a player would)." };
     private readonly Option<int?> _seed = new("--seed") { Description = "Seed for the game's random numbers." };
     private readonly Option<string?> _configDir = new("--config-dir") { Description = "Folder of settings.json (default $XDG_CONFIG_HOME/cuberally)." };
     private readonly Option<float?> _advertLoad = new(SettingsOverrides.AdvertLoadSecondsOption) { Description = "Seconds an advert takes to load (setting advertLoadSeconds)." };
@@ -43,6 +44,7 @@ public sealed class GameOptionSet
         command.Options.Add(_car);
         command.Options.Add(_touch);
         command.Options.Add(_seed);
+        command.Options.Add(_autopilot);
         command.Options.Add(_configDir);
         command.Options.Add(_advertLoad);
         command.Options.Add(_advertFill);
@@ -68,6 +70,7 @@ public sealed class GameOptionSet
         Car = r.GetValue(_car),
         Touch = r.GetValue(_touch),
         Seed = r.GetValue(_seed),
+        Autopilot = r.GetValue(_autopilot),
         ConfigDir = r.GetValue(_configDir),
         Settings = new SettingsOverrides
         {

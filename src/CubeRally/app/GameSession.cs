@@ -49,6 +49,10 @@ public static class GameSession
             clock = scripted is null ? new RealClock() : new FixedClock();
         }
 
+        // The autopilot sits between the player's input and the game, so the window still answers Escape.
+        Autopilot.Autopilot? pilot = null;
+        if (options.Autopilot) input = pilot = new Autopilot.Autopilot(input);
+
         GameStatics.ResetAll();
         GameSettings.Current = settings;
         GameOptions.Apply(options);
@@ -70,6 +74,7 @@ public static class GameSession
             ErrorOutput = error,
         }, GameScenes.Create());
 
+        pilot?.Attach(host.World);
         if (options.LogScenes) host.SceneLoaded += i => output.WriteLine($"scene {i}");
         host.World.Log.Echo = options.Dev ? error : null;
 

@@ -8,8 +8,9 @@ using CubeRally.Platform.Scene;
 namespace CubeRally.Hub;
 
 /// <summary>
-/// The hub's island for now: open edges to fall from, a plaza at the origin, spawn points with
-/// their volumes, a narrow bridge with a top-down camera, and a raised lookout with its own view.
+/// The hub's island: cliffs to fall from, a plaza at the origin with roads out to where each area
+/// stands, spawn points with their volumes, a narrow bridge with a top-down camera, and a raised
+/// lookout with its own view. Trees, kerbs, water and the rest of the look are in <see cref="HubScenery"/>.
 /// North is +Z, east is +X; the ground's top is at height 0.
 /// </summary>
 public static class HubGround
@@ -25,20 +26,81 @@ public static class HubGround
         new(-18f, 0.5f, 0f),  // 5: west, the store booth
     };
 
-    // Island extents (x from -28 to 28, z from -28 to 38).
-    private static readonly Vector3 IslandCenter = new(0f, -1f, 5f);
-    private static readonly Vector3 IslandSize = new(56f, 2f, 66f);
+    /// <summary>
+    /// The island's ground, as boxes side by side so the corners step in. Its top is at 0 and it
+    /// reaches from x -28 to 28 and z -28 to 38; beyond the cliffs is open water.
+    /// </summary>
+    public static readonly HubRect[] IslandParts =
+    {
+        new(-24f, -28f, 24f, 38f),
+        new(-28f, -24f, -24f, 34f),
+        new(24f, -24f, 28f, 34f),
+    };
+
+    /// <summary>Roads, each drawn with kerbs along the edges that do not meet another road.</summary>
+    public static readonly HubRect[] Roads =
+    {
+        new(-7f, -7f, 7f, 7f),          // the plaza
+        new(-2f, -25f, 2f, -7f),        // south to the tutorial course
+        new(-2f, 7f, 2f, 31f),          // north to the track booths
+        new(7f, -2f, 26f, 2f),          // east to the garage row
+        new(-23f, -2f, -7f, 2f),        // west to the store
+        new(20f, -15.75f, 24f, -2f),    // down to the bridge
+        new(24f, -15.75f, 28f, -12.25f),
+        new(-19f, 9f, -2f, 13f),        // across to the lookout ramp
+    };
+
+    /// <summary>Paved open ground where each area's buildings will stand.</summary>
+    public static readonly HubRect[] Aprons =
+    {
+        new(3f, 15f, 13f, 31f),         // track booths, east of the north road
+        new(9f, 3f, 26f, 10f),          // garage row, north of the east road
+        new(-23f, -10f, -9f, -3f),      // store, south of the west road
+        new(-13f, -27f, -3f, -11f),     // tutorial course, west of the south road
+    };
+
+    /// <summary>Low fences behind the aprons: solid, so the areas' backs read as closed.</summary>
+    public static readonly HubRect[] Fences =
+    {
+        new(13.6f, 15f, 13.9f, 31f),
+        new(3f, 31.6f, 13.9f, 31.9f),
+        new(9f, 10.6f, 26f, 10.9f),
+        new(-23f, -10.9f, -9f, -10.6f),
+        new(-13.9f, -27f, -13.6f, -11f),
+    };
+
+    /// <summary>Raised flower beds round the plaza and by the store.</summary>
+    public static readonly HubRect[] FlowerBeds =
+    {
+        new(3.5f, 9f, 6.5f, 12f),
+        new(-11.5f, 3.5f, -8.5f, 6.5f),
+        new(8.5f, -11.5f, 11.5f, -8.5f),
+        new(-6.5f, -10f, -3.5f, -7.5f),
+        new(-26f, -8f, -24.5f, -4f),
+    };
+
+    /// <summary>Signposts at the plaza, each for a place that is there to drive to.</summary>
+    public static readonly HubSignpost[] Signposts =
+    {
+        new("< LOOKOUT", new Vector2(-4.5f, 8f), 4.6f),
+        new("BRIDGE >", new Vector2(4.6f, -8.4f), 4.6f),
+    };
 
     // The narrow bridge to the east islet, where a straight-down view helps.
-    private const float BridgeZ = -14f;
-    private const float BridgeWidth = 3.5f;
-    private static readonly Vector3 IsletCenter = new(48f, -1f, -14f);
-    private static readonly Vector3 IsletSize = new(16f, 2f, 16f);
+    public const float BridgeZ = -14f;
+    public const float BridgeWidth = 3.5f;
+    private const float IslandEast = 28f;
+    public static readonly Vector3 IsletCenter = new(48f, -2f, -14f);
+    public static readonly Vector3 IsletSize = new(16f, 4f, 16f);
 
     // The lookout in the north-west: a ramp from the south up to a raised deck.
-    private static readonly Vector3 DeckCenter = new(-16f, 1f, 28f);
-    private static readonly Vector3 DeckSize = new(10f, 2f, 10f);
-    private const float RampLength = 10f;
+    public static readonly Vector3 DeckCenter = new(-16f, 1f, 28f);
+    public static readonly Vector3 DeckSize = new(10f, 2f, 10f);
+    public const float RampLength = 10f;
+    public const float RampWidth = 6f;
+
+    /// <summary>How deep the island's cliffs reach below its top.</summary>
+    public const float CliffDepth = 4f;
 
     private static readonly Color SpawnColor = Palette.Teal;
     private static readonly Color TiltColor = new(0.98f, 0.84f, 0.16f);
@@ -49,14 +111,15 @@ public static class HubGround
         var paint = new Material("Hub Paint", Color.White);
         var root = world.Create("Hub Ground").Transform;
 
-        Solid(world, root, paint, "Island", IslandCenter, IslandSize, Palette.Sand, Palette.Grass);
-        Decal(world, root, paint, "Plaza", new Vector3(0f, 0.01f, 0f), new Vector3(14f, 0.02f, 14f), Palette.Asphalt);
-        Decal(world, root, paint, "Path South", new Vector3(0f, 0.01f, -15f), new Vector3(4f, 0.02f, 16f), Palette.Asphalt);
-        Decal(world, root, paint, "Path North", new Vector3(0f, 0.01f, 17f), new Vector3(4f, 0.02f, 20f), Palette.Asphalt);
-        Decal(world, root, paint, "Path East", new Vector3(17.5f, 0.01f, 0f), new Vector3(21f, 0.02f, 4f), Palette.Asphalt);
-        Decal(world, root, paint, "Path West", new Vector3(-14f, 0.01f, 0f), new Vector3(14f, 0.02f, 4f), Palette.Asphalt);
-        Decal(world, root, paint, "Path To Bridge", new Vector3(22f, 0.01f, -7f), new Vector3(4f, 0.02f, 14f), Palette.Asphalt);
-        Water(world, root, paint);
+        for (int i = 0; i < IslandParts.Length; i++)
+        {
+            var part = IslandParts[i];
+            var c = part.Center;
+            Solid(world, root, paint, "Island", new Vector3(c.X, -CliffDepth * 0.5f, c.Y), new Vector3(part.Size.X, CliffDepth, part.Size.Y), Palette.Sand, Palette.Grass);
+        }
+        for (int i = 0; i < FlowerBeds.Length; i++) Block(world, root, FlowerBeds[i], 0.35f, "Flower Bed");
+        for (int i = 0; i < Fences.Length; i++) Block(world, root, Fences[i], 0.6f, "Fence");
+        HubScenery.AddTo(world, root);
 
         AddBridge(world, root, paint);
         AddLookout(world, root, paint);
@@ -67,7 +130,7 @@ public static class HubGround
 
     private static void AddBridge(World world, Transform root, Material paint)
     {
-        float west = IslandCenter.X + IslandSize.X * 0.5f;
+        float west = IslandEast;
         float east = IsletCenter.X - IsletSize.X * 0.5f;
         float length = east - west;
         var center = new Vector3((west + east) * 0.5f, -0.25f, BridgeZ);
@@ -94,7 +157,7 @@ public static class HubGround
         Solid(world, root, paint, "Lookout Deck", DeckCenter, DeckSize, Palette.Asphalt, Palette.Sand);
         float top = DeckCenter.Y + DeckSize.Y * 0.5f;
         float deckSouth = DeckCenter.Z - DeckSize.Z * 0.5f;
-        Ramp(world, root, paint, new Vector3(DeckCenter.X, 0f, deckSouth - RampLength), new Vector3(DeckCenter.X, top, deckSouth), 6f);
+        Ramp(world, root, paint, new Vector3(DeckCenter.X, 0f, deckSouth - RampLength), new Vector3(DeckCenter.X, top, deckSouth), RampWidth);
 
         // An orange pad with a post at each corner marks the fixed view.
         Decal(world, root, paint, "Platform Pad", new Vector3(DeckCenter.X, top + 0.01f, DeckCenter.Z), new Vector3(6f, 0.02f, 6f), PlatformColor);
@@ -138,7 +201,8 @@ public static class HubGround
     {
         var go = world.Create(name, center, root);
         var mesh = new MeshBuilder().Box(Vector3.Zero, size, sides, top).Build(name);
-        go.AddComponent(new MeshRenderer { Mesh = mesh, Material = paint });
+        // Nothing of the ground moves: the renderer may merge it all into a few draws.
+        go.AddComponent(new MeshRenderer { Mesh = mesh, Material = paint, Static = true });
         return go;
     }
 
@@ -164,9 +228,11 @@ public static class HubGround
         go.Transform.Rotation = rotation;
     }
 
-    private static void Water(World world, Transform root, Material paint)
+    /// <summary>An invisible solid over a fence or bed; its look is part of the merged scenery.</summary>
+    private static void Block(World world, Transform root, HubRect area, float height, string name)
     {
-        // Below the fall height: a car that drops out of sight has already been put back.
-        Decal(world, root, paint, "Sea", new Vector3(10f, -4.5f, 5f), new Vector3(400f, 0.2f, 400f), Palette.Water);
+        var c = area.Center;
+        var go = world.Create(name, new Vector3(c.X, height * 0.5f, c.Y), root);
+        go.AddComponent(new BoxCollider { Size = new Vector3(area.Size.X, height, area.Size.Y) });
     }
 }

@@ -15,7 +15,7 @@ public static class StageScene
     public static readonly Vector3[] SpawnPoints =
     {
         Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero,
-        new(0f, 0.05f, 1f),
+        new(1f, 0.05f, 0f),
     };
 
     public static readonly Vector3 IntroCameraStart = new(22f, 14f, 52f);
@@ -34,6 +34,8 @@ public static class StageScene
         StageTrack.AddTo(world);
         StageRaceLayout.AddTo(world, TrackPictureList.All);
         WalletLayout.AddTo(world);
+        CheckpointLayout.AddTo(world);
+        StageResultLayout.AddTo(world);
         CarSpawn.AddTo(world, CarTemplates.All, SpawnPoints);
     }
 }

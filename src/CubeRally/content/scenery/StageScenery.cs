@@ -2,13 +2,15 @@ using System.Numerics;
 using CubeRally.Platform.Rendering;
 using CubeRally.Platform.Scene;
 using CubeRally.Stage;
+using CubeRally.Tracks;
 
 namespace CubeRally.Content.Scenery;
 
 /// <summary>
 /// The world around each track: one template per track index. The track floats at height 0 and
-/// up; every piece of scenery stays well below it (water or open depth), so the track reads
-/// clearly from the high camera and a car that leaves it is plainly falling.
+/// up; every piece of scenery stays well below it (water or open depth) and off to the side of its
+/// road, so the track reads clearly from the high camera and a car that leaves it is plainly
+/// falling. A stage that does not close gets a wall across the end of its road.
 /// </summary>
 public static class StageScenery
 {
@@ -60,6 +62,7 @@ public static class StageScenery
         {
             AddPart(world, root, "Lights", meshes.Lights, new Material($"Scenery {index:00} Lights", Color.White) { Emission = 1f, Unlit = true });
         }
+        EndBarrier.AddTo(world, root.Transform, TrackLayout.ForTrack(index));
     }
 
     private static void AddPart(World world, GameObject root, string name, Mesh mesh, Material material)

@@ -1,0 +1,32 @@
+using System.CommandLine;
+using CubeRally.Autopilot;
+
+namespace CubeRally.App;
+
+/// <summary>`cuberally race --track N | --all`: the autopilot drives whole stages headless and the runs are reported.</summary>
+public static class RaceCommand
+{
+    public static Command Create(TextWriter output, TextWriter error)
+    {
+        var track = new Option<int?>("--track") { Description = "Race this built-in track (0-29)." };
+        var all = new Option<bool>("--all") { Description = "Race every built-in track and print a table." };
+        // Races always run headless; the flag is accepted so the command reads as what it does.
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (races always do)." };
+        var race = new Command("race", "The autopilot drives a whole stage (intro, countdown, nine passages, results) from a fresh save; prints time and outcome. Exit 1 if a run does not finish.");
+        race.Options.Add(track);
+        race.Options.Add(all);
+        race.Options.Add(headless);
+        race.SetAction(r =>
+        {
+            bool everyTrack = r.GetValue(all);
+            int? one = r.GetValue(track);
+            if (everyTrack == (one is not null))
+            {
+                error.WriteLine("race: give either --track N or --all.");
+                return 1;
+            }
+            return RaceReport.Run(one, everyTrack, output);
+        });
+        return race;
+    }
+}
