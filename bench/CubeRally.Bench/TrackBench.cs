@@ -23,6 +23,8 @@ public static class TrackBench
         // A stage with no track first: the same frames without pieces, to tell the build's own cost apart.
         StageBuild(output, BuiltInTrackCodes.Count, layout.Pieces.Count);
         StageBuild(output, longest, layout.Pieces.Count);
+        // Again, with everything loaded and compiled once: what every later stage of a session (or a headless run) pays.
+        StageBuild(output, longest, layout.Pieces.Count);
     }
 
     private static void PieceCopies(TextWriter output, TrackLayout layout)
@@ -55,17 +57,20 @@ public static class TrackBench
         host.RunFrame();
         var manager = host.World.FindObjectOfType<TrackManager>()!;
         int frames = 1;
-        double worst = clock.Elapsed.TotalMilliseconds;
+        double first = clock.Elapsed.TotalMilliseconds;
+        double worst = first, worstLaying = 0;
         while ((manager.State == TrackBuildState.Building || frames <= pieces) && frames < 10 * pieces)
         {
             double start = clock.Elapsed.TotalMilliseconds;
             host.RunFrame();
-            worst = Math.Max(worst, clock.Elapsed.TotalMilliseconds - start);
+            worstLaying = Math.Max(worstLaying, clock.Elapsed.TotalMilliseconds - start);
             frames++;
         }
+        worst = Math.Max(worst, worstLaying);
         double build = clock.Elapsed.TotalMilliseconds;
-        output.WriteLine($"stage on track {track}, first {frames} frames: {build:0.0} ms over {frames} frames ({manager.State}), worst frame {worst:0.00} ms, " +
-            $"{host.World.Physics.GroundTriangleCount} ground triangles welded in {host.World.Physics.GroundBuilds} rebuilds");
+        output.WriteLine($"stage on track {track}, first {frames} frames: {build:0.0} ms over {frames} frames ({manager.State}), worst frame {worst:0.00} ms " +
+            $"(scene's first frame {first:0.00} ms, worst after it {worstLaying:0.00} ms), " +
+            $"{host.World.Physics.GroundTriangleCount} ground triangles welded in {host.World.Physics.GroundBuilds} updates, {host.World.Physics.GroundBodiesBuilt} piece bodies built");
 
         host.RunFrames(120);
         const int steady = 600;

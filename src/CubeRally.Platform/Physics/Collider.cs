@@ -44,6 +44,8 @@ public abstract partial class Collider : Component
     /// <summary>Own static body once game code moved this piece of scenery (it leaves the welded ground).</summary>
     internal Jitter2.Dynamics.RigidBody? SeparateBody;
     internal bool EverMoved;
+    /// <summary>Its share of the welded ground while it is part of it.</summary>
+    internal GroundPiece? GroundPiece;
     /// <summary>Trigger volume as a free shape, posed from the transform each step.</summary>
     internal BoxShape? TriggerShape;
     internal Vector3 TriggerPosition;
@@ -63,7 +65,7 @@ public abstract partial class Collider : Component
 internal enum ColliderRole
 {
     None,
-    /// <summary>Welded into the one merged ground mesh.</summary>
+    /// <summary>Welded into the ground: one static body per piece, its seams shared with its neighbours.</summary>
     Ground,
     /// <summary>Static scenery that game code moved: its own static body.</summary>
     Separate,

@@ -22,24 +22,27 @@ public sealed partial class PhysicsWorld
         public PlaneKey Opposite => new(-X, -Y, -Z, -D);
     }
 
+    private readonly Dictionary<PlaneKey, List<int>> _byPlane = new();
+    private readonly Dictionary<(long, long), List<int>> _byEdge = new();
+    private readonly Stack<List<int>> _idLists = new();
+    private readonly List<int> _drop = new();
+
     /// <summary>Sets <paramref name="keep"/>[t] for every triangle of the weld that is not buried.</summary>
     private void MarkBuriedFaces(bool[] keep)
     {
         int count = _gOwner.Count;
-        var planes = new PlaneKey[count];
-        var byPlane = new Dictionary<PlaneKey, List<int>>();
+        Recycle(_byPlane);
         for (int t = 0; t < count; t++)
         {
             keep[t] = true;
             var key = PlaneOf(t);
-            planes[t] = key;
-            if (!byPlane.TryGetValue(key, out var list)) byPlane[key] = list = new List<int>();
+            if (!_byPlane.TryGetValue(key, out var list)) _byPlane[key] = list = RentIds();
             list.Add(t);
         }
         Span<Vector3> probes = stackalloc Vector3[7];
         for (int t = 0; t < count; t++)
         {
-            if (!byPlane.TryGetValue(planes[t].Opposite, out var facing)) continue;
+            if (!_byPlane.TryGetValue(PlaneOf(t).Opposite, out var facing)) continue;
             Corners(t, out var a, out var b, out var c);
             probes[0] = a; probes[1] = b; probes[2] = c;
             probes[3] = (a + b) * 0.5f; probes[4] = (b + c) * 0.5f; probes[5] = (c + a) * 0.5f;
@@ -48,6 +51,18 @@ public sealed partial class PhysicsWorld
             for (int p = 0; p < probes.Length && covered; p++) covered = CoveredByAnother(probes[p], t, facing);
             if (covered) keep[t] = false;
         }
+    }
+
+    private List<int> RentIds() => _idLists.Count > 0 ? _idLists.Pop() : new List<int>(2);
+
+    private void Recycle<TKey>(Dictionary<TKey, List<int>> map) where TKey : notnull
+    {
+        foreach (var list in map.Values)
+        {
+            list.Clear();
+            _idLists.Push(list);
+        }
+        map.Clear();
     }
 
     /// <summary>
@@ -59,20 +74,23 @@ public sealed partial class PhysicsWorld
     /// them as well and is pushed down through the road or into the wall. Nothing on the road can
     /// reach the space under the wall, so both of its faces go, whole, as buried faces do.
     /// </summary>
+    /// <remarks>Leaves every edge of a triangle not buried, with the triangles on it, in <see cref="_byEdge"/>.</remarks>
     private void DropFlushUndersides(bool[] keep)
     {
-        var byEdge = new Dictionary<(long, long), List<int>>();
+        var byEdge = _byEdge;
+        Recycle(byEdge);
         for (int t = 0; t < _gOwner.Count; t++)
         {
             if (!keep[t]) continue;
             for (int e = 0; e < 3; e++)
             {
                 var key = EdgeKey(t, e);
-                if (!byEdge.TryGetValue(key, out var list)) byEdge[key] = list = new List<int>(2);
+                if (!byEdge.TryGetValue(key, out var list)) byEdge[key] = list = RentIds();
                 list.Add(t);
             }
         }
-        var drop = new List<int>();
+        var drop = _drop;
+        drop.Clear();
         for (int t = 0; t < _gOwner.Count; t++)
         {
             if (!keep[t]) continue;
@@ -132,24 +150,20 @@ public sealed partial class PhysicsWorld
 
     private (long, long) EdgeKey(int t, int edge)
     {
-        long a = TriangleKey.Pack(_gv[_gi[3 * t + edge]]);
-        long b = TriangleKey.Pack(_gv[_gi[3 * t + (edge + 1) % 3]]);
+        long a = TriangleKey.Pack(_gv[3 * t + edge]);
+        long b = TriangleKey.Pack(_gv[3 * t + (edge + 1) % 3]);
         return a < b ? (a, b) : (b, a);
     }
 
     private PlaneKey PlaneOf(int t)
     {
-        var n = Normal(t);
-        var a = _gv[_gi[3 * t]];
+        var n = _gn[t];
+        var a = _gv[3 * t];
         return new PlaneKey((int)MathF.Round(n.X * NormalBuckets), (int)MathF.Round(n.Y * NormalBuckets),
             (int)MathF.Round(n.Z * NormalBuckets), (int)MathF.Round(Vector3.Dot(n, a) * OffsetBuckets));
     }
 
-    private Vector3 Normal(int t)
-    {
-        Corners(t, out var a, out var b, out var c);
-        return Vector3.Normalize(Vector3.Cross(b - a, c - a));
-    }
+    private Vector3 Normal(int t) => _gn[t];
 
     private bool CoveredByAnother(Vector3 point, int self, List<int> facing)
     {
@@ -166,9 +180,9 @@ public sealed partial class PhysicsWorld
 
     private void Corners(int t, out Vector3 a, out Vector3 b, out Vector3 c)
     {
-        a = _gv[_gi[3 * t]];
-        b = _gv[_gi[3 * t + 1]];
-        c = _gv[_gi[3 * t + 2]];
+        a = _gv[3 * t];
+        b = _gv[3 * t + 1];
+        c = _gv[3 * t + 2];
     }
 
     /// <summary>Whether <paramref name="p"/>, taken as lying in the triangle's plane, is on the triangle (edges included).</summary>

@@ -15,7 +15,7 @@ namespace CubeRally.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// Order inside a step: bodies and colliders added, removed or switched since the last step are
-/// sorted out; the welded ground is rebuilt if its pieces changed; transforms moved by game code
+/// sorted out; the welded ground is brought up to date around pieces that came or went; transforms moved by game code
 /// teleport their bodies; queued forces become velocity changes; surface friction acts; the engine
 /// steps; poses are written back; trigger and contact sets are diffed with the last step's and the
 /// resulting hooks run. Contact friction inside the engine is off: friction is ours, per surface
@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld
             ProcessDirtyColliders();
             RebuildDirtyBodies();
             TrackMovedStatics();
-            if (_groundDirty) RebuildGround();
+            if (_groundDirty) UpdateGround();
             PushMovedTransforms();
             ApplyQueuedForces(dt);
             ApplySurfaceFriction(dt);
@@ -130,12 +130,9 @@ public sealed partial class PhysicsWorld
         _pendingBodies.Clear();
         _dirtyColliders.Clear();
         _shapeOwner.Clear();
-        _ground.Clear();
+        ClearGround();
         _separate.Clear();
         _triggers.Clear();
-        _groundBody = null;
-        _groundDirty = false;
-        GroundTriangleCount = 0;
         ClearPairs();
         _world.Dispose();
         _world = NewEngineWorld();
