@@ -34,8 +34,10 @@ public sealed partial class World
         Store = store;
         WallClock = clock;
         Random = random;
-        Scheduler = new Scheduler(Time);
-        Routines = new RoutineRunner(Time);
+        // Faults in delayed calls and routines are reported as the host reports hook faults.
+        Func<Exception, string, bool> fault = (e, where) => Host.ReportFault(e, where);
+        Scheduler = new Scheduler(Time, fault);
+        Routines = new RoutineRunner(Time, fault);
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
     }

@@ -80,7 +80,7 @@ internal static class UISystem
             bestOrder = order;
         }
         list.Clear();
-        if (best is UIButton b) b.Click();
+        if (best is UIButton b) Click(world, b);
         else if (best is UIScrollbar s)
         {
             _dragging = s;
@@ -141,10 +141,22 @@ internal static class UISystem
                 if (left) bar.Nudge(-1);
                 if (right) bar.Nudge(1);
             }
-            if (enter && current is UIButton button) button.Click();
+            if (enter && current is UIButton button) Click(world, button);
         }
         items.Clear();
         canvases.Clear();
+    }
+
+    /// <summary>A handler that fails is reported and the frame goes on: a press never ends the game.</summary>
+    private static void Click(World world, UIButton button)
+    {
+        try
+        {
+            button.Click();
+        }
+        catch (Exception e) when (world.Host.ReportFault(e, $"the handler of button '{button.GameObject.Name}'"))
+        {
+        }
     }
 
     private static bool IsHighlighted(UIElement e) => e switch
