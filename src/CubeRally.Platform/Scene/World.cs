@@ -71,6 +71,9 @@ public sealed partial class World
     public IReadOnlyList<IScreenOverlay> Overlays => _overlays;
     internal List<Behaviour> Behaviours => _behaviours;
 
+    /// <summary>The scroll bar the pointer is dragging, until the button is let go.</summary>
+    internal UI.UIScrollbar? DraggedScrollbar { get; set; }
+
     public void AddOverlay(IScreenOverlay overlay)
     {
         if (!_overlays.Contains(overlay)) _overlays.Add(overlay);
@@ -351,6 +354,7 @@ public sealed partial class World
         Tweens.Clear();
         Physics.Clear();
         MainCamera = null;
+        DraggedScrollbar = null;
         RenderSettings = new RenderSettings();
     }
 }

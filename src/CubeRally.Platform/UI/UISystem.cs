@@ -13,8 +13,6 @@ internal static class UISystem
     [ThreadStatic] private static List<UIElement>? _scratch;
     [ThreadStatic] private static List<Canvas>? _canvases;
 
-    private static UIScrollbar? _dragging;
-
     public static void Process(World world)
     {
         var input = world.Input;
@@ -40,10 +38,11 @@ internal static class UISystem
             return;
         }
 
-        if (_dragging is not null)
+        // The drag belongs to its world: another host in the process, or the next scene, never moves it.
+        if (world.DraggedScrollbar is { } dragging)
         {
-            if (!input.MouseLeft || !_dragging.Visible || _dragging.GameObject.IsRemoved) _dragging = null;
-            else SetFromPointer(_dragging, pointer.X, w, h);
+            if (!input.MouseLeft || !dragging.Visible || dragging.GameObject.IsRemoved) world.DraggedScrollbar = null;
+            else SetFromPointer(dragging, pointer.X, w, h);
         }
 
         if (pressed) PointerPress(world, pointer, w, h);
@@ -83,7 +82,7 @@ internal static class UISystem
         if (best is UIButton b) Click(world, b);
         else if (best is UIScrollbar s)
         {
-            _dragging = s;
+            world.DraggedScrollbar = s;
             SetFromPointer(s, p.X, w, h);
         }
     }
@@ -171,6 +170,4 @@ internal static class UISystem
         if (e is UIButton b) b.Highlighted = on;
         else if (e is UIScrollbar s) s.Highlighted = on;
     }
-
-    internal static void Reset() => _dragging = null;
 }
