@@ -10,6 +10,7 @@ var benches = new (string Name, Func<TextWriter, int> Run)[]
     ("wallet", WalletBench.Run),
     ("physics", o => { PhysicsBench.Run(o); return 0; }),
     ("race", RaceBench.Run),
+    ("play", PlayBench.Run),
 };
 
 string? wanted = args.Length > 0 ? args[0] : null;

@@ -159,6 +159,19 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// A fault in game code that the loop calls outside a hook (a delayed call, a routine step, a
+    /// tween's end callback, a button's handler) is logged like a hook's and the frame goes on.
+    /// False when faults should surface instead (hosts that fail fast), so callers use it as a filter.
+    /// </summary>
+    internal bool ReportFault(Exception e, string where)
+    {
+        if (!_backends.CatchBehaviourExceptions) return false;
+        Errors.Add(e);
+        _backends.ErrorOutput.WriteLine($"error in {where}: {e.GetType().Name}: {e.Message}");
+        return true;
+    }
+
     /// <summary>Advert callbacks are game code: a fault in one is logged like a hook's, and the frame goes on.</summary>
     private void PumpAdverts(float dt)
     {

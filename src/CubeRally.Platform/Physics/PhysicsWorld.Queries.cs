@@ -15,7 +15,6 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
         Raycast(origin, direction, maxDistance, null, out hit);
 
-    /// <summary>As <see cref="Raycast(Vector3, Vector3, float, out RaycastHit)"/>, passing through the colliders of <paramref name="ignore"/> (a car looking at the ground under itself).</summary>
     private const float RayNudgeDistance = 1e-3f;
 
     /// <summary>A tiny offset across the ray, off both diagonals of an axis-aligned face.</summary>
@@ -26,6 +25,7 @@ public sealed partial class PhysicsWorld
         return Vector3.Normalize(across) * RayNudgeDistance;
     }
 
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, float, out RaycastHit)"/>, passing through the colliders of <paramref name="ignore"/> (a car looking at the ground under itself).</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, Rigidbody? ignore, out RaycastHit hit)
     {
         hit = default;

@@ -34,8 +34,10 @@ public sealed partial class World
         Store = store;
         WallClock = clock;
         Random = random;
-        Scheduler = new Scheduler(Time);
-        Routines = new RoutineRunner(Time);
+        // Faults in delayed calls and routines are reported as the host reports hook faults.
+        Func<Exception, string, bool> fault = (e, where) => Host.ReportFault(e, where);
+        Scheduler = new Scheduler(Time, fault);
+        Routines = new RoutineRunner(Time, fault);
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
     }
@@ -68,6 +70,9 @@ public sealed partial class World
     public IReadOnlyList<GameObject> Objects => _objects;
     public IReadOnlyList<IScreenOverlay> Overlays => _overlays;
     internal List<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>The scroll bar the pointer is dragging, until the button is let go.</summary>
+    internal UI.UIScrollbar? DraggedScrollbar { get; set; }
 
     public void AddOverlay(IScreenOverlay overlay)
     {
@@ -349,6 +354,7 @@ public sealed partial class World
         Tweens.Clear();
         Physics.Clear();
         MainCamera = null;
+        DraggedScrollbar = null;
         RenderSettings = new RenderSettings();
     }
 }

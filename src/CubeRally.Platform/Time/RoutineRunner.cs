@@ -16,11 +16,16 @@ public sealed class RoutineRunner
     }
 
     private readonly GameTime _time;
+    private readonly Func<Exception, string, bool> _fault;
     private Slot[] _slots = new Slot[32];
     private int _count;
     private int _nextGeneration = 1;
 
-    internal RoutineRunner(GameTime time) => _time = time;
+    internal RoutineRunner(GameTime time, Func<Exception, string, bool> fault)
+    {
+        _time = time;
+        _fault = fault;
+    }
 
     public int RunningCount
     {
@@ -68,15 +73,25 @@ public sealed class RoutineRunner
             if (s.Owner!.GameObject.IsRemoved) { Free(i); continue; }
             // A routine started during this frame waits at least until the next one.
             if (s.StartedFrame == _time.FrameCount && s.Wait.What == Wait.Kind.NextFrame) continue;
-            bool ready = s.Wait.What switch
+            var owner = s.Owner;
+            try
             {
-                Wait.Kind.Seconds => s.ResumeAt <= now,
-                Wait.Kind.Until => s.Wait.Condition!(),
-                _ => true,
-            };
-            if (ready) Advance(i);
+                if (Ready(in s, now)) Advance(i);
+            }
+            catch (Exception ex) when (_fault(ex, $"a routine of {owner.GetType().Name} on '{owner.GameObject.Name}'"))
+            {
+                // A routine that failed is over; the others go on.
+                Free(i);
+            }
         }
     }
+
+    private static bool Ready(in Slot s, double now) => s.Wait.What switch
+    {
+        Wait.Kind.Seconds => s.ResumeAt <= now,
+        Wait.Kind.Until => s.Wait.Condition!(),
+        _ => true,
+    };
 
     private void Advance(int slot)
     {

@@ -18,13 +18,15 @@ public sealed class Scheduler
     private readonly List<int> _due = new();
     private readonly Comparison<int> _byDue;
     private readonly GameTime _time;
+    private readonly Func<Exception, string, bool> _fault;
     private Entry[] _batch = new Entry[16];
     private int _batchCount;
     private long _seq;
 
-    internal Scheduler(GameTime time)
+    internal Scheduler(GameTime time, Func<Exception, string, bool> fault)
     {
         _time = time;
+        _fault = fault;
         _byDue = CompareDue;
     }
 
@@ -84,7 +86,14 @@ public sealed class Scheduler
         {
             var e = _batch[k];
             if (e.Action is null || e.Owner.GameObject.IsRemoved) continue;
-            e.Action();
+            // One failing call must not take the others of its batch (or the frame) with it.
+            try
+            {
+                e.Action();
+            }
+            catch (Exception ex) when (_fault(ex, $"{e.Owner.GetType().Name}.{e.Name} on '{e.Owner.GameObject.Name}'"))
+            {
+            }
         }
         Array.Clear(_batch, 0, n);
         _batchCount = 0;

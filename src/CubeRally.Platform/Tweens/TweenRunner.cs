@@ -120,8 +120,16 @@ public sealed class TweenRunner
             {
                 Apply(ref s, 1f);
                 var done = s.OnComplete;
+                var target = s.Target!;
                 s = default;
-                done?.Invoke();
+                if (done is null) continue;
+                try
+                {
+                    done();
+                }
+                catch (Exception ex) when (_world.Host.ReportFault(ex, $"a tween's end callback on '{target.Name}'"))
+                {
+                }
             }
             else
             {

@@ -13,8 +13,6 @@ internal static class UISystem
     [ThreadStatic] private static List<UIElement>? _scratch;
     [ThreadStatic] private static List<Canvas>? _canvases;
 
-    private static UIScrollbar? _dragging;
-
     public static void Process(World world)
     {
         var input = world.Input;
@@ -40,10 +38,11 @@ internal static class UISystem
             return;
         }
 
-        if (_dragging is not null)
+        // The drag belongs to its world: another host in the process, or the next scene, never moves it.
+        if (world.DraggedScrollbar is { } dragging)
         {
-            if (!input.MouseLeft || !_dragging.Visible || _dragging.GameObject.IsRemoved) _dragging = null;
-            else SetFromPointer(_dragging, pointer.X, w, h);
+            if (!input.MouseLeft || !dragging.Visible || dragging.GameObject.IsRemoved) world.DraggedScrollbar = null;
+            else SetFromPointer(dragging, pointer.X, w, h);
         }
 
         if (pressed) PointerPress(world, pointer, w, h);
@@ -80,10 +79,10 @@ internal static class UISystem
             bestOrder = order;
         }
         list.Clear();
-        if (best is UIButton b) b.Click();
+        if (best is UIButton b) Click(world, b);
         else if (best is UIScrollbar s)
         {
-            _dragging = s;
+            world.DraggedScrollbar = s;
             SetFromPointer(s, p.X, w, h);
         }
     }
@@ -141,10 +140,22 @@ internal static class UISystem
                 if (left) bar.Nudge(-1);
                 if (right) bar.Nudge(1);
             }
-            if (enter && current is UIButton button) button.Click();
+            if (enter && current is UIButton button) Click(world, button);
         }
         items.Clear();
         canvases.Clear();
+    }
+
+    /// <summary>A handler that fails is reported and the frame goes on: a press never ends the game.</summary>
+    private static void Click(World world, UIButton button)
+    {
+        try
+        {
+            button.Click();
+        }
+        catch (Exception e) when (world.Host.ReportFault(e, $"the handler of button '{button.GameObject.Name}'"))
+        {
+        }
     }
 
     private static bool IsHighlighted(UIElement e) => e switch
@@ -159,6 +170,4 @@ internal static class UISystem
         if (e is UIButton b) b.Highlighted = on;
         else if (e is UIScrollbar s) s.Highlighted = on;
     }
-
-    internal static void Reset() => _dragging = null;
 }

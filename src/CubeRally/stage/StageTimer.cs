@@ -1,6 +1,7 @@
 using System.Globalization;
 using CubeRally.Platform.Scene;
 using CubeRally.Platform.UI;
+using CubeRally.Services;
 using CubeRally.Shell;
 
 namespace CubeRally.Stage;
@@ -89,8 +90,7 @@ public sealed class StageTimer : Behaviour
     }
 
     /// <summary>The event a won run logs: the track index with the digit 1 appended.</summary>
-    public static string WonEventName(int trackIndex) =>
-        "Track " + trackIndex.ToString(CultureInfo.InvariantCulture) + "1 Won";
+    public static string WonEventName(int trackIndex) => AnalyticsNames.TrackWon(trackIndex);
 
     /// <summary>
     /// The current track's best-time element as shown and compared: a missing or damaged element

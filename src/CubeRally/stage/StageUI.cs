@@ -136,12 +136,12 @@ public sealed class StageUI : Behaviour
         {
             RewardUI.SetActive(false);
             FlyToCar(_rewardAdvert!);
-            World.Analytics?.LogEvent("Stage Reward");
+            World.Analytics?.LogEvent(AnalyticsNames.StageReward);
         }
         if (AdSelectText.Text == SelectText)
         {
             FlyToCar(_rewardNormal!);
-            World.Analytics?.LogEvent("Normal Reward");
+            World.Analytics?.LogEvent(AnalyticsNames.NormalReward);
             RewardUI.SetActive(false);
         }
     }

@@ -102,4 +102,42 @@ public sealed class DesktopPointerTests : IDisposable
         }
         Assert.Equal(0, clicked);
     }
+
+    /// <summary>A continuous 400x40 bar in the middle of a 1280x720 canvas: it spans x 440..840.</summary>
+    private static UIScrollbar MiddleBar(World w)
+    {
+        var canvas = w.Create("Canvas").AddComponent(new Canvas());
+        return w.Create("Bar", canvas.Transform).AddComponent(new UIScrollbar { Size = new Vector2(400f, 40f), NumberOfSteps = 0 });
+    }
+
+    [Fact]
+    public void A_drag_moves_only_the_bar_it_began_on_not_one_in_another_game_running_beside_it()
+    {
+        UIScrollbar? mine = null, theirs = null;
+        Open(1280, 720, w => mine = MiddleBar(w));
+        var otherInput = new ScriptedInput();
+        using var other = new GameHost(new HostBackends { Input = otherInput, CatchBehaviourExceptions = false }, new SceneRegistry().Add(0, w => theirs = MiddleBar(w)));
+        other.LoadScene(0);
+        other.RunFrame();
+
+        _input.MoveMouse(540f, 360f).SetMouseButton(0, true);
+        _host!.RunFrame();
+        Assert.Equal(0.25f, mine!.Value, 3);
+
+        // The other game's pointer is held far right, off its own bar: neither bar follows it.
+        otherInput.MoveMouse(1200f, 100f).SetMouseButton(0, true);
+        other.RunFrames(3);
+        Assert.Equal(0.25f, mine.Value, 3);
+        Assert.Equal(0f, theirs!.Value, 3);
+
+        // The drag goes on in its own game, and ends with the button.
+        _input.MoveMouse(740f, 360f);
+        _host.RunFrame();
+        Assert.Equal(0.75f, mine.Value, 3);
+        _input.SetMouseButton(0, false);
+        _host.RunFrame();
+        _input.MoveMouse(440f, 360f);
+        _host.RunFrame();
+        Assert.Equal(0.75f, mine.Value, 3);
+    }
 }
