@@ -263,6 +263,7 @@ public sealed partial class PhysicsWorld
 
         var mesh = new TriangleMesh(vertices, indices, ignoreDegenerated: true);
         var body = _world.CreateRigidBody();
+        EngineReserve.Body(body);
         body.Tag = GroundTag;
         body.Friction = 0f;
         var shapes = new List<RigidBodyShape>(p.KeptCount);
