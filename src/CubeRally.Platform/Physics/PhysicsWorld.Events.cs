@@ -232,6 +232,8 @@ public sealed partial class PhysicsWorld
         _contactPairs.Clear();
         _hooks.Clear();
         _released.Clear();
+        _proxies.Clear();
+        _receivers.Clear();
     }
 
     private void Return(Pair pair)

@@ -133,6 +133,7 @@ public sealed partial class PhysicsWorld
         ClearGround();
         _separate.Clear();
         _triggers.Clear();
+        _scratchColliders.Clear();
         ClearPairs();
         _world.Dispose();
         _world = NewEngineWorld();
