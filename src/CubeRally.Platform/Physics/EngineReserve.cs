@@ -34,8 +34,6 @@ internal static class EngineReserve
 
     private const float BurstStep = 1f / 60f;
 
-    private static bool _sizingWorks = true;
-
     /// <summary>Makes the room in a world that holds no bodies yet; it is left as empty as it came.</summary>
     internal static void Prepare(JWorld world)
     {
@@ -69,7 +67,6 @@ internal static class EngineReserve
 
     private static void Body(JBody body, int contacts)
     {
-        if (!_sizingWorks) return;
         try
         {
             ContactsOf(body).EnsureCapacity(contacts);
@@ -79,7 +76,6 @@ internal static class EngineReserve
         catch (MissingMemberException)
         {
             // Another engine build: play goes on, only with the engine's own growth.
-            _sizingWorks = false;
         }
     }
 
