@@ -7,11 +7,12 @@ using CubeRally.Content.Cars;
 // 90-degree turn at speed, the widest drift, the stop from top speed). A random spread first, then ever
 // smaller steps around the best found. Prints the best tuning as a line for the car table.
 //
-//   dotnet run -c Release --project tools/CarTuning -- <model 0-8> [candidates] [seed] [--speed S] [--run-up T] [--stop T]
+//   dotnet run -c Release --project tools/CarTuning -- <model 0-8> [candidates] [seed] [--speed S] [--run-up T] [--stop T] [--drift D]
 //
 // The top speed stays the model's own unless --speed is given; --run-up sets the run-up time aimed for
 // (2.4 s by default; the turn comes first, so a car that cannot turn in time with it settles for less) and
-// --stop the time to stop from top speed with the brake held (0.76 s by default).
+// --stop the time to stop from top speed with the brake held (0.76 s by default), --drift the widest slide
+// wanted in degrees (55 by default).
 
 var culture = CultureInfo.InvariantCulture;
 var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
@@ -22,8 +23,9 @@ var current = CarTemplates.Tuning(model);
 float speed = Option("--speed") ?? current.Speed;
 float runUp = Option("--run-up") ?? 2.4f;
 float stopTime = Option("--stop") ?? 0.76f;
+float mostDrift = Option("--drift") ?? 55f;
 
-var goal = new HandlingGoal(speed, runUp);
+var goal = new HandlingGoal(speed, runUp, mostDrift);
 var space = new TuningSpace(speed, current.Mass);
 var random = new Random(seed);
 
