@@ -1,9 +1,12 @@
 using System.Numerics;
 using CubeRally.Car;
 using CubeRally.Content.Cars;
+using CubeRally.Platform.Host;
+using CubeRally.Platform.Input;
 using CubeRally.Platform.Physics;
 using CubeRally.Platform.Rendering;
 using CubeRally.Platform.Scene;
+using CubeRally.Platform.Time;
 using CubeRally.Shell;
 using Xunit;
 
@@ -83,7 +86,7 @@ public class CarTemplateTests
     }
 
     [Fact]
-    public void Handling_each_model_reaches_its_top_speed_turns_and_brakes_and_later_models_are_faster()
+    public void Handling_each_model_reaches_its_top_speed_in_about_two_seconds_turns_quickly_slides_and_brakes_and_later_models_are_faster()
     {
         float lastTop = 0f;
         for (int i = 0; i < CarTemplates.Count; i++)
@@ -91,14 +94,69 @@ public class CarTemplateTests
             var h = CarTestDrive.Measure(CarTemplates.Get(i));
             float speed = CarTemplates.Tuning(i).Speed;
             Assert.InRange(h.TopSpeed, speed * 0.97f, speed * 1.05f);
-            Assert.InRange(h.TimeTo90, 0.8f, 3f);
-            Assert.InRange(h.TurnTime, 0.5f, 2f);
-            Assert.InRange(h.Drift, 5f, 80f);
-            Assert.InRange(h.BrakeDistance, 0.5f, 8f);
+            Assert.InRange(h.TimeTo90, 1.8f, 3f);
+            Assert.InRange(h.TurnTime, 0.5f, 1.6f);
+            // Pushed through a turn the car slides, but the nose does not swing round.
+            Assert.InRange(h.Drift, 15f, 60f);
+            // A stop well under a second, so the distance grows with the speed.
+            Assert.InRange(h.BrakeTime, 0.5f, 1f);
+            Assert.InRange(h.BrakeDistance, 0.2f * h.TopSpeed, 0.5f * h.TopSpeed);
             Assert.True(h.TopSpeed > lastTop, $"model {i} ({h.TopSpeed:0.0}) is not faster than model {i - 1} ({lastTop:0.0})");
             lastTop = h.TopSpeed;
         }
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void A_model_held_at_full_lock_and_full_throttle_circles_in_a_slide_without_spinning(int index)
+    {
+        var input = new ScriptedInput();
+        GameObject? car = null;
+        var scenes = new SceneRegistry().Add(0, world =>
+        {
+            var ground = world.Create("Ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f), Material = CubeRally.Tracks.PieceTemplates.Ground });
+            car = world.Instantiate(CarTemplates.Get(index), new Vector3(0f, 0.01f, -150f), Quaternion.Identity);
+        });
+        using var host = new GameHost(new HostBackends { Input = input, Clock = new FixedClock(Physics.PhysicsFixture.Dt), CatchBehaviourExceptions = false }, scenes);
+        host.LoadScene(0);
+        host.RunFrame();
+        CarMove.MovePlayer = true;
+        try
+        {
+            var rb = car!.GetComponent<Rigidbody>()!;
+            input.Hold(Key.W);
+            host.RunFrames(250);
+            input.Hold(Key.D);
+            float widest = 0f;
+            float turned = 0f;
+            var last = Flat(car.Transform.Forward);
+            // Five seconds: several times round, long past the first corner's swing.
+            for (int i = 0; i < 250; i++)
+            {
+                host.RunFrame();
+                var nose = Flat(car.Transform.Forward);
+                turned += MathF.Abs(MathF.Atan2(last.X * nose.Y - last.Y * nose.X, Vector2.Dot(last, nose)));
+                last = nose;
+                var travel = new Vector2(rb.Velocity.X, rb.Velocity.Z);
+                if (travel.Length() < 1f) continue;
+                float angle = MathF.Acos(Math.Clamp(Vector2.Dot(nose, Vector2.Normalize(travel)), -1f, 1f)) * 180f / MathF.PI;
+                widest = MathF.Max(widest, angle);
+            }
+            Assert.True(turned > 2f * MathF.PI, $"turned only {turned * 180f / MathF.PI:0} degrees in five seconds");
+            Assert.InRange(widest, 15f, 60f);
+            Assert.True(rb.Velocity.Length() > 0.3f * CarTemplates.Tuning(index).Speed, $"stalled in the turn at {rb.Velocity.Length():0.0}");
+        }
+        finally
+        {
+            CarMove.MovePlayer = false;
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z));
 
     [Theory]
     [InlineData(0)]

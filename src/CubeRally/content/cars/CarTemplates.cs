@@ -68,23 +68,26 @@ public static class CarTemplates
             FirstColor = Hex(0x7B2FF7), SecondColor = Hex(0x00E5C7) },
     };
 
-    // Grip comes from drag and friction together: the drag that holds the top speed also pulls the
-    // travel round to the nose, so a car that turns crisply cannot take long to reach its top speed.
-    // The push is set so the drag alone would let a car run 8 % past its top speed, which keeps the
-    // last stretch to the top speed slow; the ground's friction (0.6 to 0.7) takes the rest.
-    // Steering hardness keeps the nose turning at about two radians a second at full lock.
+    // Found with tools/CarTuning, which drives these templates the way `cuberally cars` does.
+    // With no wheels the travel swings round to the nose only as fast as the push along the nose can
+    // turn it, and the push that holds the top speed is set by drag and the ground's friction; yet the
+    // drag is also what makes the run-up short. So drag sits near 1 a second (about 2.1 to 2.3 s to
+    // 90 % of top speed), the push carries a car only a few per cent past its top speed, the grip is as
+    // high as the track surface allows, and a high angular drag with a light steering hardness gives
+    // the nose a quick, steady turning rate that lets the car slide about 55 degrees but never spin.
+    // The brake stops every car from its top speed in about three quarters of a second.
     //        speed push brake steer mass drag angular-drag grip
     private static readonly CarTuning[] Tunings =
     {
-        Tune(14f, 31.6f, 26f, 2.8f, 1f, 1.7f, 6f, 0.6f),
-        Tune(15f, 32.6f, 27f, 2.8f, 1.3f, 1.65f, 6f, 0.6f),
-        Tune(16.5f, 34.4f, 28f, 2.8f, 1f, 1.6f, 6f, 0.6f),
-        Tune(17.5f, 35.2f, 29f, 2.7f, 1.4f, 1.55f, 6f, 0.6f),
-        Tune(19.5f, 36.4f, 30f, 2.8f, 1.1f, 1.45f, 6f, 0.6f),
-        Tune(20.5f, 36.9f, 31f, 2.75f, 1.5f, 1.4f, 6f, 0.6f),
-        Tune(22f, 38f, 32f, 2.7f, 1.2f, 1.35f, 6f, 0.6f),
-        Tune(23f, 38.2f, 33f, 2.7f, 1.1f, 1.3f, 6f, 0.6f),
-        Tune(25f, 38.3f, 34f, 2.6f, 1.2f, 1.2f, 6f, 0.6f),
+        Tune(14f, 21.26f, 5.04f, 1.16f, 1f, 1.015f, 22.57f, 0.7f),
+        Tune(15f, 21.99f, 5.96f, 0.91f, 1.3f, 1.0f, 29.5f, 0.78f),
+        Tune(16.5f, 23.66f, 7.04f, 0.96f, 1f, 1.018f, 33.24f, 0.71f),
+        Tune(17.5f, 25.16f, 7.84f, 1.02f, 1.4f, 1.039f, 21.41f, 0.71f),
+        Tune(19.5f, 27.7f, 9.24f, 1.4f, 1.1f, 1.068f, 17.01f, 0.73f),
+        Tune(20.5f, 28.68f, 10.11f, 1.16f, 1.5f, 1.064f, 22.94f, 0.74f),
+        Tune(22f, 30.97f, 11.21f, 1.26f, 1.2f, 1.091f, 24.61f, 0.72f),
+        Tune(23f, 32.21f, 12.07f, 1.27f, 1.1f, 1.095f, 24.42f, 0.71f),
+        Tune(25f, 34.94f, 13.35f, 1.19f, 1.2f, 1.123f, 28.75f, 0.74f),
     };
 
     private static readonly CarModel[] Models = BuildModels();
