@@ -29,16 +29,22 @@ public static class PhysicsBench
     {
         var c = CultureInfo.InvariantCulture;
         output.WriteLine("Physics step: 1 car, 60 static pieces, 20 cubes; 0.02 s step, one step per frame");
-        foreach (bool cubesAwake in new[] { true, false })
+        foreach (var (cubesAwake, dropped) in new[] { (true, false), (false, false), (true, true) })
         {
-            var (mean, p99, max, bytes) = Measure(cubesAwake);
-            output.WriteLine(string.Format(c, "  cubes {0,-6}  {1:0.000} ms per step (99th percentile {2:0.000}, worst {3:0.000}), {4:0.0} bytes allocated per step",
-                cubesAwake ? "awake" : "asleep", mean, p99, max, bytes));
+            var (mean, p99, max, bytes) = Measure(cubesAwake, dropped);
+            output.WriteLine(string.Format(c, "  cubes {0,-14}  {1:0.000} ms per step (99th percentile {2:0.000}, worst {3:0.000}), {4:0.0} bytes allocated per step",
+                dropped ? "dropped anew" : cubesAwake ? "awake" : "asleep", mean, p99, max, bytes));
         }
     }
 
-    private static (double Mean, double P99, double Max, double Bytes) Measure(bool cubesAwake)
+    /// <summary>Steps between two drops of every cube from above its start: each drop makes its contacts anew.</summary>
+    private const int DropEvery = 60;
+
+    private static readonly List<(Rigidbody Cube, Vector3 Start)> Cubes = new();
+
+    private static (double Mean, double P99, double Max, double Bytes) Measure(bool cubesAwake, bool dropped)
     {
+        Cubes.Clear();
         GameStatics.ResetAll();
         CarMove.MovePlayer = true;
         var input = new ScriptedInput();
@@ -47,13 +53,18 @@ public static class PhysicsBench
         host.LoadScene(0);
         host.RunFrame();
         input.Hold(Key.W).Hold(Key.D);
-        host.RunFrames(WarmUp);
+        for (int i = 0; i < WarmUp; i++)
+        {
+            if (dropped && i % DropEvery == 0) DropCubes();
+            host.RunFrame();
+        }
 
         var times = new double[Measured];
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = new Stopwatch();
         for (int i = 0; i < Measured; i++)
         {
+            if (dropped && i % DropEvery == 0) DropCubes();
             watch.Restart();
             host.RunFrame();
             times[i] = watch.Elapsed.TotalMilliseconds;
@@ -64,6 +75,16 @@ public static class PhysicsBench
         for (int i = 0; i < times.Length; i++) sum += times[i];
         GameStatics.ResetAll();
         return (sum / Measured, times[(int)(Measured * 0.99)], times[^1], allocated / (double)Measured);
+    }
+
+    private static void DropCubes()
+    {
+        for (int i = 0; i < Cubes.Count; i++)
+        {
+            var (cube, start) = Cubes[i];
+            cube.Transform.Position = start + new Vector3(0f, 1.5f, 0f);
+            cube.Velocity = Vector3.Zero;
+        }
     }
 
     private static void Build(World world, bool cubesAwake)
@@ -90,8 +111,9 @@ public static class PhysicsBench
             var cube = world.Create("Cube " + i);
             cube.Transform.Position = new Vector3((i % 5) * 2.9f - 5.8f, 0.5f + (i / 5) * 0.6f, (i / 5) * 3f + 4f);
             cube.AddComponent(new BoxCollider { Size = new Vector3(0.5f) });
-            cube.AddComponent(new Rigidbody { Mass = 0.2f, NeverSleep = cubesAwake });
+            var body = cube.AddComponent(new Rigidbody { Mass = 0.2f, NeverSleep = cubesAwake });
             cube.AddComponent(new MeshRenderer { Mesh = cubeMesh });
+            Cubes.Add((body, cube.Transform.Position));
         }
     }
 }

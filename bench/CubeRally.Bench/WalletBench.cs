@@ -29,8 +29,9 @@ public static class WalletBench
         wallet.AddCoins(Cubes);
         host.RunFrames(2);
         int flying = 0;
+        var clock = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
+        clock.Start();
         while (KeysManager.Coins == start && flying < 600)
         {
             host.RunFrame();

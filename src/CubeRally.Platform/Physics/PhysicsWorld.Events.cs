@@ -18,14 +18,20 @@ namespace CubeRally.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>
+    /// Pairs touching at once (a pile of coin cubes on the car and the road) that take no new
+    /// storage: the pair sets, the pool and the per-step lists are made this big up front.
+    /// </summary>
+    internal const int ReservedPairs = 256;
+
     private readonly List<Collider> _triggers = new();
-    private readonly Dictionary<long, Pair> _triggerPairs = new();
-    private readonly Dictionary<long, Pair> _contactPairs = new();
-    private readonly Stack<Pair> _pairPool = new();
-    private readonly List<PendingHook> _hooks = new();
-    private readonly List<Pair> _released = new();
-    private readonly List<IDynamicTreeProxy> _proxies = new();
-    private readonly List<Behaviour> _receivers = new();
+    private readonly Dictionary<long, Pair> _triggerPairs = new(ReservedPairs);
+    private readonly Dictionary<long, Pair> _contactPairs = new(ReservedPairs);
+    private readonly Stack<Pair> _pairPool = NewPairPool();
+    private readonly List<PendingHook> _hooks = new(ReservedPairs);
+    private readonly List<Pair> _released = new(ReservedPairs);
+    private readonly List<IDynamicTreeProxy> _proxies = new(ReservedPairs);
+    private readonly List<Behaviour> _receivers = new(ReservedPairs);
     private int _stepSerial;
 
     private sealed class Pair
@@ -46,6 +52,13 @@ public sealed partial class PhysicsWorld
     {
         public List<IDynamicTreeProxy> List;
         public void Add(in IDynamicTreeProxy item) => List.Add(item);
+    }
+
+    private static Stack<Pair> NewPairPool()
+    {
+        var pool = new Stack<Pair>(ReservedPairs);
+        for (int i = 0; i < ReservedPairs; i++) pool.Push(new Pair());
+        return pool;
     }
 
     private static long PairKey(Collider a, Collider b) =>
@@ -209,12 +222,27 @@ public sealed partial class PhysicsWorld
         return p;
     }
 
+    /// <summary>Every pair goes back to the pool, holding nothing of the scene that is going.</summary>
     private void ClearPairs()
     {
+        foreach (var pair in _triggerPairs.Values) Return(pair);
+        foreach (var pair in _contactPairs.Values) Return(pair);
+        for (int i = 0; i < _released.Count; i++) Return(_released[i]);
         _triggerPairs.Clear();
         _contactPairs.Clear();
         _hooks.Clear();
         _released.Clear();
+        _proxies.Clear();
+        _receivers.Clear();
+    }
+
+    private void Return(Pair pair)
+    {
+        pair.A = null!;
+        pair.B = null!;
+        pair.ForA.Collider = null!;
+        pair.ForB.Collider = null!;
+        _pairPool.Push(pair);
     }
 
     private void DispatchEvents()

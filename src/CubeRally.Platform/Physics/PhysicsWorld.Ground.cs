@@ -125,6 +125,7 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var body = _world.CreateRigidBody();
+        EngineReserve.Body(body);
         body.Tag = c;
         body.Friction = 0f;
         Vector3 scale = Abs(t.LossyScale);

@@ -158,6 +158,13 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < _ground.Count; i++) _ground[i].Collider.GroundPiece = null;
         _ground.Clear();
+        _gv.Clear();
+        _gn.Clear();
+        _gOwner.Clear();
+        _gPiece.Clear();
+        _scratchNeighbours.Clear();
+        _frontier.Clear();
+        _nextFrontier.Clear();
         _goneBounds.Clear();
         _groundDirty = false;
         _groundTriangles = 0;
@@ -263,6 +270,7 @@ public sealed partial class PhysicsWorld
 
         var mesh = new TriangleMesh(vertices, indices, ignoreDegenerated: true);
         var body = _world.CreateRigidBody();
+        EngineReserve.Body(body);
         body.Tag = GroundTag;
         body.Friction = 0f;
         var shapes = new List<RigidBodyShape>(p.KeptCount);

@@ -133,6 +133,7 @@ public sealed partial class PhysicsWorld
         ClearGround();
         _separate.Clear();
         _triggers.Clear();
+        _scratchColliders.Clear();
         ClearPairs();
         _world.Dispose();
         _world = NewEngineWorld();
@@ -142,6 +143,7 @@ public sealed partial class PhysicsWorld
     {
         var w = new JWorld();
         w.Gravity = new JVector(0f, -9.81f, 0f);
+        EngineReserve.Prepare(w);
         return w;
     }
 
@@ -168,6 +170,7 @@ public sealed partial class PhysicsWorld
     private void CreateEntry(Rigidbody rb)
     {
         var body = _world.CreateRigidBody();
+        EngineReserve.Body(body);
         var entry = new BodyEntry(this, rb, body);
         body.Tag = entry;
         body.Friction = 0f;

@@ -15,7 +15,7 @@ public sealed class Scheduler
     }
 
     private readonly List<Entry> _entries = new();
-    private readonly List<int> _due = new();
+    private readonly List<int> _due = new(16);
     private readonly Comparison<int> _byDue;
     private readonly GameTime _time;
     private readonly Func<Exception, string, bool> _fault;
