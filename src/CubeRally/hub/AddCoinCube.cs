@@ -18,26 +18,14 @@ public sealed class AddCoinCube : Behaviour
     /// <summary>A cube this far below the car has missed it and would fall for ever; it pays where it is.</summary>
     public float LostDepth = 30f;
 
-    /// <summary>How close to the car's box counts as touching it: physics may hold a cube a hair above a surface.</summary>
-    public const float TouchSlop = 0.05f;
-
     private GameObject? _car;
-    private BoxCollider? _carBox;
-    private float _reach;
     private bool _credited;
-
-    protected override void Awake()
-    {
-        // The cube's own half-diagonal: touching counts whichever way it is turned.
-        var own = GetComponent<BoxCollider>();
-        _reach = (own is null ? 0f : own.Size.Length() * 0.5f) + TouchSlop;
-    }
 
     protected override void Update()
     {
         float dt = Time.DeltaTime;
         var car = Car();
-        if (car is not null && (Transform.Position.Y < car.Transform.Position.Y - LostDepth || TouchesCar()))
+        if (car is not null && Transform.Position.Y < car.Transform.Position.Y - LostDepth)
         {
             CoinAdded();
             return;
@@ -78,32 +66,7 @@ public sealed class AddCoinCube : Behaviour
     private GameObject? Car()
     {
         if (_car is null || _car.IsRemoved || !_car.ActiveInHierarchy || _car.Tag != "Player")
-        {
             _car = World.FindWithTag("Player");
-            _carBox = _car is null ? null : SolidBox(_car);
-        }
         return _car;
-    }
-
-    /// <summary>
-    /// Whether the cube is against the car's box. A cube resting on the car can be held there by
-    /// contacts that the physics step makes and breaks again within the step, so no collision is
-    /// ever reported and its speed never settles; measuring against the box catches that touch too.
-    /// </summary>
-    private bool TouchesCar()
-    {
-        if (_carBox is null) return false;
-        var local = _carBox.Transform.InverseTransformPoint(Transform.Position) - _carBox.Center;
-        var scale = _carBox.Transform.LossyScale;
-        var half = _carBox.Size * 0.5f;
-        return MathF.Abs(local.X) * MathF.Abs(scale.X) <= half.X * MathF.Abs(scale.X) + _reach
-            && MathF.Abs(local.Y) * MathF.Abs(scale.Y) <= half.Y * MathF.Abs(scale.Y) + _reach
-            && MathF.Abs(local.Z) * MathF.Abs(scale.Z) <= half.Z * MathF.Abs(scale.Z) + _reach;
-    }
-
-    private static BoxCollider? SolidBox(GameObject car)
-    {
-        var box = car.GetComponentInChildren<BoxCollider>(false);
-        return box is { IsTrigger: false } ? box : null;
     }
 }

@@ -41,7 +41,7 @@ public sealed class KilledWriterTests : IDisposable
     private static int RunAndKill(string path, int linesBeforeKill)
     {
         string writer = Path.Combine(AppContext.BaseDirectory, "CubeRally.StoreWriter.dll");
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(GameProcess.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -73,16 +73,5 @@ public sealed class KilledWriterTests : IDisposable
 
         Assert.Equal(137, child.ExitCode); // 128 + SIGKILL: it was still writing when it died
         return confirmed;
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-            return host;
-        string? current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-            return current;
-        return "dotnet";
     }
 }

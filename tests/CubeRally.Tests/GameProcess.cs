@@ -1,12 +1,16 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace CubeRally.Tests.Window;
+namespace CubeRally.Tests;
 
 /// <summary>Runs the game's executable as a child process, with a deadline, and keeps what it printed.</summary>
 internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
+
+    /// <summary>A headless-friendly run whose settings and saves stay under <paramref name="home"/>, not the developer's own folders.</summary>
+    public static Result Run(string home, params string[] args) =>
+        Run(new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = home, ["XDG_DATA_HOME"] = home }, TimeSpan.FromSeconds(120), args);
 
     public static Result Run(IReadOnlyDictionary<string, string?> environment, TimeSpan deadline, params string[] args)
     {
@@ -42,7 +46,8 @@ internal static class GameProcess
         lock (output) lock (error) return new Result(child.ExitCode, output.ToString(), error.ToString());
     }
 
-    private static string DotnetHost()
+    /// <summary>The dotnet host running these tests, to start other assemblies of the build with.</summary>
+    public static string DotnetHost()
     {
         string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
