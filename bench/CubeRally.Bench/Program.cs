@@ -1,5 +1,7 @@
 using CubeRally.Bench;
 
+if (StartupBench.TryRunChild(args)) return 0;
+
 // One entry a benchmark: `dotnet run -c Release --project bench/CubeRally.Bench -- <name>`.
 // With no name, every benchmark runs in turn.
 var benches = new (string Name, Func<TextWriter, int> Run)[]
@@ -11,6 +13,8 @@ var benches = new (string Name, Func<TextWriter, int> Run)[]
     ("physics", o => { PhysicsBench.Run(o); return 0; }),
     ("race", RaceBench.Run),
     ("play", PlayBench.Run),
+    ("render-floor", RenderFloorBench.Run),
+    ("startup", o => StartupBench.Run(o, args.Length > 1 ? args[1] : null)),
 };
 
 string? wanted = args.Length > 0 ? args[0] : null;

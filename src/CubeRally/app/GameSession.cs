@@ -75,7 +75,8 @@ public static class GameSession
         }, GameScenes.Create());
 
         pilot?.Attach(host.World);
-        if (options.LogScenes) host.SceneLoaded += i => output.WriteLine($"scene {i}");
+        // After the scene's first frame is on screen, so the line also times a launch.
+        if (options.LogScenes) host.SceneShown += i => output.WriteLine($"scene {i}");
         host.World.Log.Echo = options.Dev ? error : null;
 
         bool shotTaken = false;
