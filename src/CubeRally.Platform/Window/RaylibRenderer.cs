@@ -82,6 +82,7 @@ public sealed class RaylibRenderer : IRenderer
                 if (overlays[i].Visible) overlays[i].Draw(_draw2D);
             }
         }
+        _fonts.EndPass();
         LastDrawMilliseconds = _watch.Elapsed.TotalMilliseconds;
     }
 
