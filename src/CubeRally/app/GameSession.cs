@@ -27,6 +27,9 @@ public static class GameSession
         var settings = GameSettings.Load(settingsFile, error).ApplyOverrides(options.Settings, error);
         if (settings is null) return 1;
 
+        using var testerOutputs = TesterOutputs.Open(options, error);
+        if (testerOutputs is null) return 1;
+
         string dataDir = StoragePaths.DataDirectory(options.DataDir);
         var opened = SqliteKeyValueStore.Open(StoragePaths.StoreFile(dataDir), m => error.WriteLine(m));
         if (opened.Notice is { } notice) error.WriteLine(notice);
@@ -52,6 +55,7 @@ public static class GameSession
         // The autopilot sits between the player's input and the game, so the window still answers Escape.
         Autopilot.Autopilot? pilot = null;
         if (options.Autopilot) input = pilot = new Autopilot.Autopilot(input);
+        input = testerOutputs.Wrap(input);
 
         GameStatics.ResetAll();
         GameSettings.Current = settings;
@@ -76,6 +80,7 @@ public static class GameSession
 
         host.World.Input.Bindings = settings.Keys;
         pilot?.Attach(host.World);
+        testerOutputs.Attach(host);
         if (options.LogScenes) host.SceneLoaded += i => output.WriteLine($"scene {i}");
         host.World.Log.Echo = options.Dev ? error : null;
 
@@ -91,9 +96,11 @@ public static class GameSession
                 TakeShot(renderer, shot, error);
                 shotTaken = true;
             }
+            if (options.ScreenshotAt is { } dumpAt && t >= dumpAt) testerOutputs.DumpScene(host.World, error);
             if (end is { } e && t >= e - 1e-9) break;
         }
         if (!shotTaken && options.Screenshot is { } last) TakeShot(renderer, last, error);
+        testerOutputs.DumpScene(host.World, error);
         if (options.DumpState) StateDump.Write(output);
         (opened.Store as IDisposable)?.Dispose();
         return 0;
