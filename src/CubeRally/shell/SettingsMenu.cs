@@ -22,6 +22,9 @@ public static class SettingsMenu
     private const float KeyRow = 42f;
     private static readonly string[] OffOn = { "Off", "On" };
 
+    // Lighter than the panel, so every control reads as something to press.
+    private static readonly Platform.Rendering.Color Control = new(0.22f, 0.25f, 0.34f, 1f);
+
     public static SettingsScreen AddTo(World world)
     {
         var canvasObj = world.Create("Settings Canvas");
@@ -31,7 +34,7 @@ public static class SettingsMenu
         var root = world.Create("Settings", canvasObj.Transform);
         root.AddComponent(new UIImage { Stretch = true, Color = Palette.Night.WithAlpha(0.78f), BlocksPointer = true });
         var panel = world.Create("Settings Panel", root.Transform);
-        panel.AddComponent(new UIImage { Size = new Vector2(960f, 660f), Color = Palette.PanelDark, CornerRadius = 18f });
+        panel.AddComponent(new UIImage { Size = new Vector2(960f, 660f), Color = Palette.PanelDark.WithAlpha(1f), CornerRadius = 18f });
         var at = panel.Transform;
 
         Text(world, at, "Settings Title", Title, new Vector2(0f, -290f), new Vector2(600f, 60f), 44f, TextAlign.Center, Palette.Cream, bold: true);
@@ -43,10 +46,10 @@ public static class SettingsMenu
         // order they are made: this column top to bottom, then the keys.
         const float labelX = -440f, controlX = -175f;
         float y = -210f;
-        Text(world, at, "Volume Label", "Volume", new Vector2(labelX, y), new Vector2(170f, 40f), 26f, TextAlign.Left, Palette.Cream);
-        screen.Volume = Bar(world, at, "Volume", new Vector2(controlX - 20f, y), new Vector2(190f, 36f), 0, Array.Empty<string>());
+        screen.VolumeText = Text(world, at, "Volume Label", "Volume", new Vector2(labelX, y), new Vector2(170f, 40f), 26f, TextAlign.Left, Palette.Cream);
+        screen.Volume = Bar(world, at, "Volume", new Vector2(controlX - 5f, y), new Vector2(170f, 36f), 0, Array.Empty<string>());
         screen.Volume.HandleSize = 0.18f;
-        Button(world, at, "Volume Test", TestLabel, new Vector2(controlX + 135f, y), new Vector2(90f, 40f), 22f, screen.TestVolume);
+        Button(world, at, "Volume Test", TestLabel, new Vector2(controlX + 135f, y), new Vector2(80f, 40f), 22f, screen.TestVolume);
         y += RowHeight + 10f;
         screen.Analytics = Chooser(world, at, "Analytics", "Usage events", labelX, controlX, ref y);
         screen.Fullscreen = Chooser(world, at, "Fullscreen", "Fullscreen", labelX, controlX, ref y);
@@ -56,7 +59,7 @@ public static class SettingsMenu
             new Vector2(420f, 70f), 20f, TextAlign.Left, Palette.Cream.WithAlpha(0.75f));
 
         // Right column: each action with its two keys.
-        const float actionX = 40f, slotX = 285f, slotW = 130f;
+        const float actionX = 40f, slotX = 285f, slotW = 120f;
         Text(world, at, "Keys Title", "Keys", new Vector2(actionX + 60f, -230f), new Vector2(420f, 36f), 28f, TextAlign.Left, Palette.Orange, bold: true);
         int actions = (int)InputAction.Count;
         screen.KeyButtons = new UIButton[actions * KeyBindings.Slots];
@@ -95,7 +98,7 @@ public static class SettingsMenu
         return go.AddComponent(new UIScrollbar
         {
             Position = centre, Size = size, NumberOfSteps = steps, OptionLabels = labels,
-            TrackColor = Palette.Ink, HandleColor = Palette.Orange,
+            TrackColor = Control, HandleColor = Palette.Orange,
         });
     }
 
@@ -105,7 +108,7 @@ public static class SettingsMenu
         return go.AddComponent(new UIButton
         {
             Label = label, OnClick = onClick, Position = centre, Size = size, FontSize = fontSize,
-            Color = Palette.Ink, HighlightColor = Palette.Orange, LabelColor = Palette.Cream,
+            Color = Control, HighlightColor = Palette.Orange, LabelColor = Palette.Cream,
         });
     }
 

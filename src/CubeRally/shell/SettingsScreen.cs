@@ -16,6 +16,8 @@ public sealed class SettingsScreen : Behaviour
     public GameObject Root = null!;
     public Canvas Canvas = null!;
     public UIScrollbar Volume = null!;
+    /// <summary>The volume's label, with the level in per cent.</summary>
+    public UIText? VolumeText;
     public UIScrollbar Analytics = null!;
     public UIScrollbar Fullscreen = null!;
     public UIScrollbar VSync = null!;
@@ -157,6 +159,7 @@ public sealed class SettingsScreen : Behaviour
             GameSettings.Current = GameSettings.Current with { Volume = volume };
             SettingsKeeper.ApplyVolume(World, GameSettings.Current);
             _volumeDirty = true;
+            ShowVolume();
         }
         if (_volumeDirty && !input.MouseLeft) SaveVolume();
         // Fullscreen can also change by F11 while the screen is open.
@@ -173,6 +176,11 @@ public sealed class SettingsScreen : Behaviour
 
     private static bool On(UIScrollbar bar) => bar.Value > 0.5f;
 
+    private void ShowVolume()
+    {
+        if (VolumeText is not null) VolumeText.Text = $"Volume {MathF.Round(GameSettings.Current.Volume * 100f):0}%";
+    }
+
     /// <summary>The controls show the settings in effect.</summary>
     private void Refresh()
     {
@@ -182,6 +190,7 @@ public sealed class SettingsScreen : Behaviour
         Fullscreen.Value = s.Fullscreen ? 1f : 0f;
         VSync.Value = s.VSync ? 1f : 0f;
         RaceClock.Value = s.RaceClock ? 1f : 0f;
+        ShowVolume();
         for (int i = 0; i < KeyButtons.Length; i++)
         {
             var action = (InputAction)(i / KeyBindings.Slots);
