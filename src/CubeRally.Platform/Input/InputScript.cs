@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace CubeRally.Platform.Input;
 
-public enum InputEventKind { KeyDown, KeyUp, TouchDown, TouchMove, TouchUp, MouseMove, MouseDown, MouseUp }
+public enum InputEventKind { KeyDown, KeyUp, TouchDown, TouchMove, TouchUp, MouseMove, MouseDown, MouseUp, MouseWheel }
 
 public readonly record struct InputEvent(double Time, InputEventKind Kind, Key Key, int Id, Vector2 Position, int Button = 0);
 
@@ -22,7 +22,7 @@ public sealed class InputScriptException : Exception
 /// <summary>
 /// Timed input as text, one event a line, times in game seconds:
 /// <c>1.5 key down w</c>, <c>2 key up w</c>, <c>3 touch down 0 640 360</c>, <c>3.1 touch move 0 650 360</c>,
-/// <c>3.5 touch up 0</c>, <c>4 mouse move 100 200</c>, <c>4 mouse down left</c>. Blank lines and lines starting with # are skipped.
+/// <c>3.5 touch up 0</c>, <c>4 mouse move 100 200</c>, <c>4 mouse down left</c>, <c>5 mouse wheel -1</c>. Blank lines and lines starting with # are skipped.
 /// </summary>
 public static class InputScript
 {
@@ -69,6 +69,7 @@ public static class InputScript
             InputEventKind.TouchUp => $"{t} touch up {e.Id}",
             InputEventKind.MouseMove => $"{t} mouse move {x} {y}",
             InputEventKind.MouseDown => $"{t} mouse down {ButtonName(e.Button)}",
+            InputEventKind.MouseWheel => $"{t} mouse wheel {y}",
             _ => $"{t} mouse up {ButtonName(e.Button)}",
         };
     }
@@ -109,6 +110,10 @@ public static class InputScript
             case "move":
                 if (parts.Length < 5) throw new InputScriptException(lineNo, "mouse move needs x y");
                 return new InputEvent(t, InputEventKind.MouseMove, Key.None, 0, ParsePoint(lineNo, parts[3], parts[4]));
+            case "wheel":
+                if (parts.Length < 4 || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float notches) || float.IsNaN(notches) || float.IsInfinity(notches))
+                    throw new InputScriptException(lineNo, "mouse wheel needs a number of notches");
+                return new InputEvent(t, InputEventKind.MouseWheel, Key.None, 0, new Vector2(0f, notches));
             case "down":
             case "up":
                 string b = parts.Length > 3 ? parts[3].ToLowerInvariant() : "left";
@@ -121,7 +126,7 @@ public static class InputScript
                 };
                 return new InputEvent(t, action == "down" ? InputEventKind.MouseDown : InputEventKind.MouseUp, Key.None, 0, default, button);
             default:
-                throw new InputScriptException(lineNo, $"mouse action must be move, down or up, not '{parts[2]}'");
+                throw new InputScriptException(lineNo, $"mouse action must be move, down, up or wheel, not '{parts[2]}'");
         }
     }
 

@@ -19,6 +19,7 @@ public sealed class ScriptedInput : IInputSource
     private bool _mouseLeft;
     private bool _mouseRight;
     private bool _mouseMiddle;
+    private float _wheel;
 
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
@@ -92,6 +93,13 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next sampled frame (positive: away from the player).</summary>
+    public ScriptedInput Wheel(float notches)
+    {
+        _wheel += notches;
+        return this;
+    }
+
     /// <summary>Queue timed events; each applies once game time reaches it.</summary>
     public void Load(IEnumerable<InputEvent> events)
     {
@@ -123,6 +131,8 @@ public sealed class ScriptedInput : IInputSource
         frame.MouseLeft = _mouseLeft;
         frame.MouseRight = _mouseRight;
         frame.MouseMiddle = _mouseMiddle;
+        frame.Wheel = _wheel;
+        _wheel = 0f;
         frame.ScreenWidth = ScreenWidth;
         frame.ScreenHeight = ScreenHeight;
     }
@@ -139,6 +149,7 @@ public sealed class ScriptedInput : IInputSource
             case InputEventKind.MouseMove: MoveMouse(e.Position.X, e.Position.Y); break;
             case InputEventKind.MouseDown: SetMouseButton(e.Button, true); break;
             case InputEventKind.MouseUp: SetMouseButton(e.Button, false); break;
+            case InputEventKind.MouseWheel: Wheel(e.Position.Y); break;
         }
     }
 
