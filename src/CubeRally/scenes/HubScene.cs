@@ -23,5 +23,6 @@ public static class HubScene
         AdvertLayout.AddWithOfferButton(world, addCoins: 20, AnalyticsNames.MenuReward);
         world.Create("MenuManager").AddComponent<MenuManager>();
         HubGround.AddTo(world, CarTemplates.All);
+        CarEffects.AddSkidmarks(world);
     }
 }

@@ -37,5 +37,6 @@ public static class StageScene
         CheckpointLayout.AddTo(world);
         StageResultLayout.AddTo(world);
         CarSpawn.AddTo(world, CarTemplates.All, SpawnPoints);
+        CarEffects.AddSkidmarks(world);
     }
 }
