@@ -102,9 +102,13 @@ internal static class UISystem
 
     private static void KeyboardNavigation(World world, GameInput input, int w, int h)
     {
-        bool up = input.GetKeyDown(Key.Up), down = input.GetKeyDown(Key.Down);
-        bool left = input.GetKeyDown(Key.Left), right = input.GetKeyDown(Key.Right);
-        bool enter = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter);
+        // The menu actions: their bound keys (the arrows and Enter unless remapped) and the gamepad's
+        // d-pad and A, so every menu and panel is worked the same way by either.
+        bool up = input.GetActionDown(InputAction.MenuUp), down = input.GetActionDown(InputAction.MenuDown);
+        bool left = input.GetActionDown(InputAction.MenuLeft), right = input.GetActionDown(InputAction.MenuRight);
+        // Alt+Enter is the fullscreen toggle, not a press.
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        bool enter = input.GetActionDown(InputAction.MenuPress) && !alt;
         var canvases = _canvases ??= new List<Canvas>();
         canvases.Clear();
         world.FindObjectsOfType(canvases);

@@ -28,6 +28,12 @@ public sealed class GameOptionSet
     private readonly Option<float?> _advertClosable = new(SettingsOverrides.AdvertClosableSecondsOption) { Description = "Seconds into an advert before it may be closed (setting advertClosableSeconds)." };
     private readonly Option<string?> _analytics = new(SettingsOverrides.AnalyticsOption) { Description = "on or off: collect usage events in events.jsonl (setting analytics)." };
     private readonly Option<float?> _volume = new(SettingsOverrides.VolumeOption) { Description = "Overall sound volume, 0 to 1 (setting volume)." };
+    private readonly Option<string?> _fullscreen = new(SettingsOverrides.FullscreenOption) { Description = "on or off: borderless fullscreen (setting fullscreen)." };
+    private readonly Option<string?> _vsync = new(SettingsOverrides.VSyncOption) { Description = "on or off: wait for the display's refresh (setting vsync)." };
+    private readonly Option<string?> _raceClock = new(SettingsOverrides.RaceClockOption) { Description = "on or off: show a running race clock in a stage (setting raceClock)." };
+    private readonly Option<string?> _windowSize = new(SettingsOverrides.WindowSizeOption) { Description = "WIDTHxHEIGHT of the window, at least 800x600 (settings windowWidth, windowHeight)." };
+    private readonly Option<string?> _windowPosition = new(SettingsOverrides.WindowPositionOption) { Description = "X,Y of the window's top-left corner (settings windowX, windowY)." };
+    private readonly Option<string[]> _bind = new(SettingsOverrides.BindOption) { Description = "ACTION=KEY[,KEY]: bind keys to an action, e.g. accelerate=i,up (setting keys); may be repeated.", AllowMultipleArgumentsPerToken = false };
 
     public void AddTo(Command command)
     {
@@ -53,6 +59,12 @@ public sealed class GameOptionSet
         command.Options.Add(_advertClosable);
         command.Options.Add(_analytics);
         command.Options.Add(_volume);
+        command.Options.Add(_fullscreen);
+        command.Options.Add(_vsync);
+        command.Options.Add(_raceClock);
+        command.Options.Add(_windowSize);
+        command.Options.Add(_windowPosition);
+        command.Options.Add(_bind);
     }
 
     public RunOptions Read(ParseResult r) => new()
@@ -81,6 +93,12 @@ public sealed class GameOptionSet
             AdvertClosableSeconds = r.GetValue(_advertClosable),
             Analytics = r.GetValue(_analytics),
             Volume = r.GetValue(_volume),
+            Fullscreen = r.GetValue(_fullscreen),
+            VSync = r.GetValue(_vsync),
+            RaceClock = r.GetValue(_raceClock),
+            WindowSize = r.GetValue(_windowSize),
+            WindowPosition = r.GetValue(_windowPosition),
+            Bindings = r.GetValue(_bind),
         },
     };
 

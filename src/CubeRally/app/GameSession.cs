@@ -74,6 +74,7 @@ public static class GameSession
             ErrorOutput = error,
         }, GameScenes.Create());
 
+        host.World.Input.Bindings = settings.Keys;
         pilot?.Attach(host.World);
         if (options.LogScenes) host.SceneLoaded += i => output.WriteLine($"scene {i}");
         host.World.Log.Echo = options.Dev ? error : null;

@@ -55,6 +55,19 @@ public static class StageRaceLayout
             Result = result,
             BestTime = bestTime,
         });
+
+        // The running clock (a setting): where the start information was, on a dark pill so it reads
+        // over any scenery at a glance.
+        var clockPanel = world.Create("Race Clock", canvas);
+        clockPanel.AddComponent(new UIImage
+        {
+            Anchor = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0f, 20f),
+            Size = new Vector2(260f, 64f), Color = Palette.PanelDark.WithAlpha(0.8f), CornerRadius = 32f,
+        });
+        var clockText = world.Create("Race Clock Text", clockPanel.Transform);
+        clockText.AddComponent(new UIText { Stretch = true, FontSize = 44f, Bold = true, Color = Palette.Cream, Text = "00:00:00" });
+        clockPanel.SetActive(false);
+        world.Create("RaceClock").AddComponent(new RaceClock { Timer = timer, Panel = clockPanel });
         return timer;
     }
 

@@ -33,7 +33,8 @@ public sealed class GamePause : Behaviour
     protected override void Update()
     {
         if (_leaving) return;
-        if (!World.Input.GetKeyDown(Key.Escape)) return;
+        // Escape unless remapped, or the gamepad's Start.
+        if (!World.Input.GetActionDown(InputAction.Pause)) return;
         if (CameraController.CamState == CameraController.Following.Idle) return;
         if (IsOpen) PlayGame();
         else PauseGame();

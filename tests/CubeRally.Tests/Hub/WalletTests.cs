@@ -123,7 +123,7 @@ public class WalletTests
             var offset = cube.Transform.Position - store;
             Assert.Equal(1.25f, offset.Y, 3);
             Assert.Equal(offset.X, offset.Z, 4); // one draw serves both axes
-            Assert.InRange(offset.X, -0.2f, 0.18f);
+            Assert.InRange(offset.X, -0.2001f, 0.1801f); // world positions round off in the last place
         }
         // Not a coin richer until the cubes arrive.
         Assert.Equal(5, KeysManager.Coins);
@@ -208,7 +208,7 @@ public class WalletTests
             var offset = cube.Transform.Position - car;
             Assert.Equal(1.25f, offset.Y, 3);
             Assert.Equal(offset.X, offset.Z, 4);
-            Assert.InRange(offset.X, -0.2f, 0.18f);
+            Assert.InRange(offset.X, -0.2001f, 0.1801f); // world positions round off in the last place
             Assert.Equal(Quaternion.Identity, cube.Transform.Rotation);
         }
         wallet.Game.Seconds(9.8);
