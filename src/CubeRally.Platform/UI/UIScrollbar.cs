@@ -22,6 +22,12 @@ public sealed class UIScrollbar : UIElement
     public bool Interactable { get; set; } = true;
     public bool Highlighted { get; internal set; }
 
+    /// <summary>
+    /// What Enter does while the keyboard highlight is on this bar: a chooser takes its choice, as the
+    /// panel's button beside it would. Nothing when unset.
+    /// </summary>
+    public Action? OnSubmit { get; set; }
+
     /// <summary>Labels drawn at the two ends (or each step), left to right.</summary>
     public string[] OptionLabels { get; set; } = Array.Empty<string>();
 

@@ -145,6 +145,7 @@ internal static class UISystem
                 if (right) bar.Nudge(1);
             }
             if (enter && current is UIButton button) Click(world, button);
+            if (enter && current is UIScrollbar { OnSubmit: { } submit }) Run(world, submit, current.GameObject.Name);
         }
         items.Clear();
         canvases.Clear();
@@ -158,6 +159,17 @@ internal static class UISystem
             button.Click();
         }
         catch (Exception e) when (world.Host.ReportFault(e, $"the handler of button '{button.GameObject.Name}'"))
+        {
+        }
+    }
+
+    private static void Run(World world, Action action, string name)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e) when (world.Host.ReportFault(e, $"the Enter handler of '{name}'"))
         {
         }
     }
