@@ -244,6 +244,13 @@ public sealed partial class World
         if (_buildDepth == 0) FlushAwake();
     }
 
+    internal void OnComponentRemoved(Component c)
+    {
+        Physics.Unregister(c);
+        c.OnDetached();
+        if (c == MainCamera) MainCamera = null;
+    }
+
     internal void OnActivated(GameObject go)
     {
         if (_buildDepth == 0 && _pendingAwake.Count > 0) FlushAwake();

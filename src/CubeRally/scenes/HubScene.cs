@@ -25,5 +25,6 @@ public static class HubScene
         world.Create("MenuManager").AddComponent<MenuManager>();
         HubGround.AddTo(world, CarTemplates.All);
         TrackBooths.AddTo(world);
+        CarEffects.AddSkidmarks(world);
     }
 }
