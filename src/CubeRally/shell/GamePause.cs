@@ -28,6 +28,19 @@ public sealed class GamePause : Behaviour
     // camera still until the scene goes, so Escape must not reopen the menu or thaw the car.
     private bool _leaving;
 
+    /// <summary>A scene change has begun; nothing may open the menu or send the scene elsewhere now.</summary>
+    public bool Leaving => _leaving;
+
+    /// <summary>
+    /// Called by whoever starts a scene change of its own (a track booth's fade): from now on Escape
+    /// opens no menu, so no Restart or Back-to-hub can replace the scene that was chosen.
+    /// </summary>
+    public void Leave()
+    {
+        if (IsOpen) HideButtons();
+        _leaving = true;
+    }
+
     /// <summary>The settings screen the menu opens (optional); while it is open it answers the pause key itself.</summary>
     public SettingsScreen? Settings;
 
