@@ -40,5 +40,6 @@ public static class StageScene
         var results = StageResultLayout.AddTo(world);
         RaceOutcomeLayout.AddTo(world, timer, results);
         CarSpawn.AddTo(world, CarTemplates.All, SpawnPoints);
+        CarEffects.AddSkidmarks(world);
     }
 }
