@@ -196,5 +196,6 @@ public static class CarTemplates
             SteeringHardness = tuning.SteeringHardness,
         });
         CarRig.AddTo(root, body);
+        CarEffects.AddTo(root, new CarEffects.Model(model), body, look, tuning);
     }
 }
