@@ -13,6 +13,7 @@ var benches = new (string Name, Func<TextWriter, int> Run)[]
     ("physics", o => { PhysicsBench.Run(o); return 0; }),
     ("race", RaceBench.Run),
     ("play", PlayBench.Run),
+    ("store", StoreBench.Run),
     ("render-floor", RenderFloorBench.Run),
     ("startup", o => StartupBench.Run(o, args.Length > 1 ? args[1] : null)),
 };

@@ -15,48 +15,51 @@ namespace CubeRally.Hub;
 /// </summary>
 public static class HubGround
 {
-    /// <summary>Where each hub visit can start, by saved spawn location. 1 is the plaza at the origin.</summary>
-    public static readonly Vector3[] SpawnPoints =
-    {
-        new(0f, 0.5f, -22f),  // 0: south, the start of the tutorial course (first visit)
-        new(0f, 0.5f, 0f),    // 1: the plaza
-        new(18f, 0.5f, 6f),   // 2: east, the garage row
-        new(0f, 0.5f, 26f),   // 3: north, the track booths
-        new(48f, 0.5f, -14f), // 4: the east islet beyond the bridge
-        new(-18f, 0.5f, 0f),  // 5: west, the store booth
-    };
+    /// <summary>Where each hub visit can start, by saved spawn location (see <see cref="HubLayout"/>).</summary>
+    public static Vector3[] SpawnPoints => HubLayout.SpawnPoints;
 
     /// <summary>
-    /// The island's ground, as boxes side by side so the corners step in. Its top is at 0 and it
-    /// reaches from x -28 to 28 and z -28 to 38; beyond the cliffs is open water.
+    /// The ground, as boxes side by side so the corners step in: the main island (x -28 to 28, z -28
+    /// to 38), the tutorial ground south of it, the garage peninsula east of it, and the necks and
+    /// islands of the gated areas to the north. Beyond the cliffs is open water.
     /// </summary>
     public static readonly HubRect[] IslandParts =
     {
         new(-24f, -28f, 24f, 38f),
         new(-28f, -24f, -24f, 34f),
         new(24f, -24f, 28f, 34f),
+        HubLayout.TutorialArea,
+        HubLayout.GaragePeninsula,
+        HubLayout.Necks[0],
+        HubLayout.Group1Island,
+        HubLayout.Necks[1],
+        HubLayout.Group2Island,
+        HubLayout.Necks[2],
+        HubLayout.BonusPark,
     };
 
     /// <summary>Roads, each drawn with kerbs along the edges that do not meet another road.</summary>
     public static readonly HubRect[] Roads =
     {
         new(-7f, -7f, 7f, 7f),          // the plaza
-        new(-2f, -25f, 2f, -7f),        // south to the tutorial course
-        new(-2f, 7f, 2f, 31f),          // north to the track booths
-        new(7f, -2f, 26f, 2f),          // east to the garage row
-        new(-23f, -2f, -7f, 2f),        // west to the store
+        new(-2f, -28f, 2f, -7f),        // south to the tutorial course
+        new(-2f, 7f, 2f, 104f),         // north past the track booths and the gates to the bonus park
+        new(7f, -2f, 48f, 2f),          // east along the garage row
+        new(-23f, -2f, -7f, 2f),        // west to the store and the editor
         new(20f, -15.75f, 24f, -2f),    // down to the bridge
         new(24f, -15.75f, 28f, -12.25f),
         new(-19f, 9f, -2f, 13f),        // across to the lookout ramp
     };
 
-    /// <summary>Paved open ground where each area's buildings will stand.</summary>
+    /// <summary>Paved open ground where each area's booths stand.</summary>
     public static readonly HubRect[] Aprons =
     {
-        new(3f, 15f, 13f, 31f),         // track booths, east of the north road
-        new(9f, 3f, 26f, 10f),          // garage row, north of the east road
-        new(-23f, -10f, -9f, -3f),      // store, south of the west road
-        new(-13f, -27f, -3f, -11f),     // tutorial course, west of the south road
+        new(3f, 15f, 13f, 31f),         // booth of tracks 0-9, east of the north road
+        new(3f, 50f, 11f, 62f),         // booth of tracks 10-19
+        new(3f, 78f, 11f, 90f),         // booth of tracks 20-29
+        new(7.5f, 2f, 48.5f, 10.5f),    // garage row, north of the east road
+        new(-21f, -10f, -12.3f, -2f),   // store, south of the west road
+        new(-24f, 2f, -12.5f, 8.5f),    // the player's own tracks and the editor, north of the west road
     };
 
     /// <summary>Low fences behind the aprons: solid, so the areas' backs read as closed.</summary>
@@ -64,26 +67,28 @@ public static class HubGround
     {
         new(13.6f, 15f, 13.9f, 31f),
         new(3f, 31.6f, 13.9f, 31.9f),
-        new(9f, 10.6f, 26f, 10.9f),
-        new(-23f, -10.9f, -9f, -10.6f),
-        new(-13.9f, -27f, -13.6f, -11f),
+        new(7.5f, 11.1f, 48.5f, 11.4f),
+        new(-21f, -10.9f, -12.3f, -10.6f),
     };
 
     /// <summary>Raised flower beds round the plaza and by the store.</summary>
     public static readonly HubRect[] FlowerBeds =
     {
         new(3.5f, 9f, 6.5f, 12f),
-        new(-11.5f, 3.5f, -8.5f, 6.5f),
         new(8.5f, -11.5f, 11.5f, -8.5f),
-        new(-6.5f, -10f, -3.5f, -7.5f),
         new(-26f, -8f, -24.5f, -4f),
     };
 
-    /// <summary>Signposts at the plaza, each for a place that is there to drive to.</summary>
+    /// <summary>Signposts round the plaza, one for each area, facing the camera (south).</summary>
     public static readonly HubSignpost[] Signposts =
     {
-        new("< LOOKOUT", new Vector2(-4.5f, 8f), 4.6f),
-        new("BRIDGE >", new Vector2(4.6f, -8.4f), 4.6f),
+        new("TRACKS ^", new Vector2(4.6f, 8.2f), 4.6f),
+        new("< LOOKOUT", new Vector2(-4.6f, 8.2f), 4.6f),
+        new("GARAGE >", new Vector2(10.2f, -3.4f), 4.6f),
+        new("< STORE", new Vector2(-9.8f, -3.4f), 4.2f),
+        new("< EDITOR", new Vector2(-9.8f, 3.4f), 4.6f),
+        new("TUTORIAL v", new Vector2(-4.8f, -8.8f), 5f),
+        new("BRIDGE >", new Vector2(4.6f, -8.8f), 4.6f),
     };
 
     // The narrow bridge to the east islet, where a straight-down view helps.

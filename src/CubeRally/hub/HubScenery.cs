@@ -105,10 +105,11 @@ public static class HubScenery
 
     private static void Water(MeshBuilder b, Random rnd)
     {
-        const int cells = 26;
-        const float size = 260f;
+        // Reaches past every part of the hub, with sea to the horizon from the farthest lookout.
+        const int cells = 36;
+        const float size = 360f;
         float cell = size / cells, half = size / 2f;
-        var center = new Vector2(14f, 5f);
+        var center = new Vector2(11f, 46f);
         var heights = new float[cells + 1, cells + 1];
         for (int x = 0; x <= cells; x++)
             for (int z = 0; z <= cells; z++)
@@ -140,9 +141,9 @@ public static class HubScenery
     private static void Rocks(MeshBuilder b, Random rnd)
     {
         int placed = 0;
-        for (int attempt = 0; attempt < 400 && placed < 34; attempt++)
+        for (int attempt = 0; attempt < 900 && placed < 60; attempt++)
         {
-            float x = -36f + (float)rnd.NextDouble() * 96f, z = -36f + (float)rnd.NextDouble() * 82f;
+            float x = -36f + (float)rnd.NextDouble() * 96f, z = -56f + (float)rnd.NextDouble() * 204f;
             bool nearIsland = HubRect.AnyContains(HubGround.IslandParts, x, z, 8f) || Islet.Contains(x, z, 7f);
             bool onBeach = HubRect.AnyContains(HubGround.IslandParts, x, z, 2.5f) || Islet.Contains(x, z, 2.5f) || Bridge.Contains(x, z, 2f);
             if (!nearIsland || onBeach) continue;
@@ -303,9 +304,9 @@ public static class HubScenery
     {
         var rnd = new Random(1733);
         var spots = new List<Vector2>();
-        for (int attempt = 0; attempt < 1500 && spots.Count < 56; attempt++)
+        for (int attempt = 0; attempt < 4000 && spots.Count < 120; attempt++)
         {
-            float x = -27f + (float)rnd.NextDouble() * 54f, z = -27f + (float)rnd.NextDouble() * 64f;
+            float x = -27f + (float)rnd.NextDouble() * 76f, z = -47f + (float)rnd.NextDouble() * 186f;
             if (!OnGrass(x, z)) continue;
             bool crowded = false;
             for (int i = 0; i < spots.Count && !crowded; i++) crowded = Vector2.DistanceSquared(spots[i], new Vector2(x, z)) < 3.2f * 3.2f;
@@ -326,6 +327,9 @@ public static class HubScenery
         if (HubRect.AnyContains(HubGround.Fences, x, z, 1.2f)) return false;
         if (HubRect.AnyContains(HubGround.FlowerBeds, x, z, 1.2f)) return false;
         if (Lookout.Contains(x, z, 1.6f)) return false;
+        // The areas whose booths, course and park are laid out by their own builders.
+        if (HubLayout.TutorialArea.Contains(x, z, 0.5f) || HubLayout.BonusPark.Contains(x, z, 0.5f)) return false;
+        if (HubRect.AnyContains(HubLayout.Necks, x, z, 1f)) return false;
         var signs = HubGround.Signposts;
         for (int i = 0; i < signs.Length; i++)
             if (signs[i].Area.Contains(x, z, 1.5f)) return false;

@@ -15,7 +15,8 @@ public static class StageScene
     public static readonly Vector3[] SpawnPoints =
     {
         Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero,
-        new(1f, 0.05f, 0f),
+        // Far enough along that the longest car stands clear of the wall behind a point-to-point start.
+        new(1.4f, 0.05f, 0f),
     };
 
     public static readonly Vector3 IntroCameraStart = new(22f, 14f, 52f);
@@ -32,10 +33,13 @@ public static class StageScene
         // Before the intro, so the key that ends the intro cannot also open the menu.
         PauseMenu.AddTo(world, inHub: false);
         StageTrack.AddTo(world);
-        StageRaceLayout.AddTo(world, TrackPictureList.All);
+        var timer = StageRaceLayout.AddTo(world, TrackPictureList.All);
         WalletLayout.AddTo(world);
-        CheckpointLayout.AddTo(world);
-        StageResultLayout.AddTo(world);
+        var checkpoints = CheckpointLayout.AddTo(world);
+        RaceHudLayout.AddTo(world, checkpoints);
+        var results = StageResultLayout.AddTo(world);
+        RaceOutcomeLayout.AddTo(world, timer, results);
         CarSpawn.AddTo(world, CarTemplates.All, SpawnPoints);
+        CarEffects.AddSkidmarks(world);
     }
 }

@@ -72,7 +72,7 @@ public class FallAndRespawnTests
     {
         using var game = PlayingHub();
         // Let go just past the south shore, gravity on.
-        TheCar(game).Transform.Position = new Vector3(0, 0.5f, -31);
+        TheCar(game).Transform.Position = new Vector3(20f, 0.5f, -31);
         Body(game).Velocity = Vector3.Zero;
         float lowest = float.MaxValue;
         bool back = game.Host.RunUntil(() =>

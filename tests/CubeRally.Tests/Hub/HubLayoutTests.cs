@@ -31,9 +31,11 @@ public class HubLayoutTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, 0f, -24f)]     // plaza to the tutorial course
-    [InlineData(0f, 0f, 0f, 30f)]      // plaza to the track booths
-    [InlineData(0f, 0f, 25f, 0f)]      // plaza to the garage row
+    [InlineData(0f, 0f, 0f, -27f)]     // plaza to the tutorial course
+    [InlineData(0f, 0f, 0f, 40f)]      // plaza to the first gate
+    [InlineData(0f, 44f, 0f, 68f)]     // from gate 0 to gate 1
+    [InlineData(0f, 72f, 0f, 96f)]     // from gate 1 to gate 2
+    [InlineData(0f, 0f, 47f, 0f)]      // plaza along the garage row
     [InlineData(0f, 0f, -22f, 0f)]     // plaza to the store
     [InlineData(22f, 0f, 22f, -14f)]   // down to the bridge
     [InlineData(22f, -14f, 56f, -14f)] // over the bridge to the islet
@@ -55,10 +57,13 @@ public class HubLayoutTests
     }
 
     [Theory]
-    [InlineData(0f, -29f)]
-    [InlineData(0f, 39f)]
+    [InlineData(0f, -49f)]
+    [InlineData(10f, 42f)]    // beside a neck to the gated islands
+    [InlineData(-5f, 70f)]
+    [InlineData(20f, -29f)]   // beside the tutorial ground
+    [InlineData(44f, -4.5f)]  // between the garage peninsula and the bridge
     [InlineData(-29f, 0f)]
-    [InlineData(29f, 5f)]
+    [InlineData(51f, 5f)]
     [InlineData(-26f, 36f)]   // past a stepped-in corner
     [InlineData(26f, -26f)]
     [InlineData(34f, -17f)]   // beside the bridge

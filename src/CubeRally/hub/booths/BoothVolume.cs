@@ -1,0 +1,47 @@
+using CubeRally.Car;
+using CubeRally.Platform.Physics;
+using CubeRally.Platform.Scene;
+
+namespace CubeRally.Hub.Booths;
+
+/// <summary>
+/// What every booth of the hub shares: it sits on the booth's trigger volume and answers only to
+/// the car in play (the body tagged "Player"); any other body entering or leaving is ignored.
+/// Track, store, garage, editor and tutorial stations all derive from it.
+/// </summary>
+public abstract class BoothVolume : Behaviour
+{
+    /// <summary>The car is on the pad now.</summary>
+    public bool PlayerInside { get; private set; }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!PlayerBody.Is(other)) return;
+        // A car still rolling while the scene fades out opens no other booth.
+        if (World.FindObjectOfType<Shell.GamePause>() is { Leaving: true }) return;
+        PlayerInside = true;
+        OnPlayerEnter();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!PlayerBody.Is(other)) return;
+        PlayerInside = false;
+        OnPlayerExit();
+    }
+
+    protected abstract void OnPlayerEnter();
+
+    protected abstract void OnPlayerExit();
+
+    /// <summary>
+    /// The occupied look of a booth with a sign, a panel and a lifting display: inside, the panel
+    /// shows, the title hides and the display rises to (0, 1.01, 0); outside, the reverse.
+    /// </summary>
+    protected static void ShowOccupied(GameObject? canvasButton, GameObject? titleText, GameObject? scroll, bool inside)
+    {
+        canvasButton?.SetActive(inside);
+        titleText?.SetActive(!inside);
+        if (scroll is not null) scroll.Transform.LocalPosition = inside ? BoothModel.ScrollLifted : System.Numerics.Vector3.Zero;
+    }
+}
