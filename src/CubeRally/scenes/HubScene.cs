@@ -24,6 +24,8 @@ public static class HubScene
         HubGround.AddTo(world, CarTemplates.All);
         TrackBooths.AddTo(world);
         StoreBooth.AddTo(world);
+        HubGates.AddTo(world);
+        BonusPark.AddTo(world);
         CarEffects.AddSkidmarks(world);
     }
 }
