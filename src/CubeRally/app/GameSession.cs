@@ -31,6 +31,17 @@ public static class GameSession
         var opened = SqliteKeyValueStore.Open(StoragePaths.StoreFile(dataDir), m => error.WriteLine(m));
         if (opened.Notice is { } notice) error.WriteLine(notice);
 
+        if (options.Track is { } track && Tracks.TracksCheck.ProblemWith(track, KeysManager.ReadCustomTracks(opened.Store)) is { } problem)
+        {
+            error.WriteLine(problem);
+            // A player's slot with nothing in it has no road at all: there is nothing to open.
+            if (Tracks.CustomTrackSlots.IsSlot(track))
+            {
+                (opened.Store as IDisposable)?.Dispose();
+                return 1;
+            }
+        }
+
         IRenderer? renderer = null;
         IInputSource input = scripted ?? new ScriptedInput();
         IAudioOutput audio = new SilentAudioOutput();
@@ -56,7 +67,6 @@ public static class GameSession
         GameStatics.ResetAll();
         GameSettings.Current = settings;
         GameOptions.Apply(options);
-        if (options.Track is { } track && Tracks.TracksCheck.ProblemWith(track) is { } problem) error.WriteLine(problem);
         audio.MasterVolume = settings.Volume;
         var adverts = GameServices.CreateAdverts(settings, options.Seed);
         var analytics = GameServices.CreateAnalytics(settings, dataDir, error);

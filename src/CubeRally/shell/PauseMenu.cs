@@ -14,6 +14,7 @@ public static class PauseMenu
 {
     public const string ResumeLabel = "Resume";
     public const string HubLabel = "Back to the hub";
+    public const string EditorLabel = "Back to the editor";
     public const string RestartLabel = "Restart";
     public const string QuitLabel = "Quit";
 
@@ -47,7 +48,7 @@ public static class PauseMenu
         var parent = canvasObj.Transform;
         var resume = Button(world, parent, "Resume Button", ResumeLabel, -1.1f, pause.PlayGame);
         GameObject hub = null!;
-        if (!inHub) hub = Button(world, parent, "Menu Button", HubLabel, -0.1f, pause.MenuGame);
+        if (!inHub) hub = Button(world, parent, "Menu Button", Tracks.TestDrive.Drives(KeysManager.TrackIndex) ? EditorLabel : HubLabel, -0.1f, pause.MenuGame);
         float row = inHub ? -0.1f : 0.9f;
         var restart = Button(world, parent, "Restart Button", RestartLabel, row, pause.RestartGame);
         var quit = Button(world, parent, "Quit Button", QuitLabel, row + 1f, pause.QuitGame);
