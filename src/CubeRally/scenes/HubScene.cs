@@ -25,5 +25,6 @@ public static class HubScene
         AdvertLayout.AddWithOfferButton(world, addCoins: 20, AnalyticsNames.MenuReward);
         world.Create("MenuManager").AddComponent<MenuManager>();
         HubGround.AddTo(world, CarTemplates.All);
+        Hub.Booths.EditorBoothLayout.AddTo(world);
     }
 }

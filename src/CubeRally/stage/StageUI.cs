@@ -230,13 +230,15 @@ public sealed class StageUI : Behaviour
     /// <summary>
     /// Where going on after a win leads: the first track of the current group of ten still open, counted
     /// from the group's start, or the hub (track unchanged) when the whole group is completed. A flag
-    /// missing from a short list counts as open, as the save pads short lists with "0".
+    /// missing from a short list counts as open, as the save pads short lists with "0". Among the player's
+    /// own tracks an empty slot is no track to go on to and is passed over.
     /// </summary>
     public static (int TrackIndex, int SceneIndex) NextTrackChoice(int trackIndex, string? completed)
     {
         int first = (int)Math.Floor(trackIndex / 10.0) * 10;
         for (int i = first; i <= first + 9; i++)
         {
+            if (Tracks.CustomTrackSlots.IsSlot(i) && Tracks.TrackCodes.Resolve(i) is null) continue;
             string flag = DashList.ElementAt(completed, i) ?? "0";
             if (flag == "0") return (i, 2);
         }
