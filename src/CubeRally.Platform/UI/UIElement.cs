@@ -59,6 +59,8 @@ public abstract class UIElement : Component
         float w = Size.X * scale * own.X, h = Size.Y * scale * own.Y;
         float ax = parent.X + Anchor.X * parent.Width + Position.X * scale * inherited.X;
         float ay = parent.Y + Anchor.Y * parent.Height + Position.Y * scale * inherited.Y;
+        // A list's rows move with it.
+        if (parentElement is UIScrollList list) ay -= list.ScrollOffset * scale * inherited.Y;
         return new ScreenRect(ax - Pivot.X * w, ay - Pivot.Y * h, w, h);
     }
 

@@ -29,7 +29,9 @@ public static class DesktopBackends
         renderer = null;
         input = null;
         audio = null;
-        if (!X11Display.IsAvailable(out string why))
+        // Held until the window is up, so the display cannot reset between the check and the window.
+        using var display = X11Display.Connect(out string why);
+        if (display is null)
         {
             error = $"No display to open the window on ({why}). Run it on a desktop, under a virtual display (xvfb-run -a cuberally ...), or with --headless.";
             return false;
@@ -44,6 +46,7 @@ public static class DesktopBackends
         Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         Raylib.SetConfigFlags(capFrameRate ? Flags.ResizableWindow | Flags.VSyncHint : Flags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
+        display.Dispose();
         if (!Raylib.IsWindowReady())
         {
             error = "The window could not be opened (no usable OpenGL 3.3 context).";

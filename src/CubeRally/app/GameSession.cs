@@ -31,15 +31,17 @@ public static class GameSession
         var opened = SqliteKeyValueStore.Open(StoragePaths.StoreFile(dataDir), m => error.WriteLine(m));
         if (opened.Notice is { } notice) error.WriteLine(notice);
 
-        if (options.Track is { } track && Tracks.TracksCheck.ProblemWith(track, KeysManager.ReadCustomTracks(opened.Store)) is { } problem)
+        if (options.Track is { } track)
         {
-            error.WriteLine(problem);
-            // A player's slot with nothing in it has no road at all: there is nothing to open.
-            if (Tracks.CustomTrackSlots.IsSlot(track))
+            string saved = KeysManager.ReadCustomTracks(opened.Store);
+            if (!Tracks.TrackSlots.HasTrack(track, saved))
             {
+                // Nothing to open: the slot has no road at all.
+                error.WriteLine($"--track {track}: this slot has no track yet (build one in the editor and save it to slot {track}).");
                 (opened.Store as IDisposable)?.Dispose();
                 return 1;
             }
+            if (Tracks.TracksCheck.ProblemWith(track, saved) is { } problem) error.WriteLine(problem);
         }
 
         IRenderer? renderer = null;
@@ -84,6 +86,7 @@ public static class GameSession
             ErrorOutput = error,
         }, GameScenes.Create());
 
+        host.World.Input.Bindings = settings.Keys;
         pilot?.Attach(host.World);
         if (options.LogScenes) host.SceneLoaded += i => output.WriteLine($"scene {i}");
         host.World.Log.Echo = options.Dev ? error : null;

@@ -2,6 +2,7 @@ using System.Numerics;
 using CubeRally.Content;
 using CubeRally.Content.Cars;
 using CubeRally.Hub;
+using CubeRally.Hub.Booths;
 using CubeRally.Platform.Scene;
 using CubeRally.Services;
 using CubeRally.Shell;
@@ -25,6 +26,8 @@ public static class HubScene
         AdvertLayout.AddWithOfferButton(world, addCoins: 20, AnalyticsNames.MenuReward);
         world.Create("MenuManager").AddComponent<MenuManager>();
         HubGround.AddTo(world, CarTemplates.All);
-        Hub.Booths.EditorBoothLayout.AddTo(world);
+        TrackBooths.AddTo(world);
+        CarEffects.AddSkidmarks(world);
+        EditorBoothLayout.AddTo(world);
     }
 }

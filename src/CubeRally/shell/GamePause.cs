@@ -28,12 +28,26 @@ public sealed class GamePause : Behaviour
     // camera still until the scene goes, so Escape must not reopen the menu or thaw the car.
     private bool _leaving;
 
+    /// <summary>A scene change has begun; nothing may open the menu or send the scene elsewhere now.</summary>
+    public bool Leaving => _leaving;
+
+    /// <summary>
+    /// Called by whoever starts a scene change of its own (a track booth's fade): from now on Escape
+    /// opens no menu, so no Restart or Back-to-hub can replace the scene that was chosen.
+    /// </summary>
+    public void Leave()
+    {
+        if (IsOpen) HideButtons();
+        _leaving = true;
+    }
+
     public bool IsOpen => Buttons.Length > 0 && Buttons[0] is { } first && first.ActiveSelf;
 
     protected override void Update()
     {
         if (_leaving) return;
-        if (!World.Input.GetKeyDown(Key.Escape)) return;
+        // Escape unless remapped, or the gamepad's Start.
+        if (!World.Input.GetActionDown(InputAction.Pause)) return;
         if (CameraController.CamState == CameraController.Following.Idle) return;
         if (IsOpen) PlayGame();
         else PauseGame();

@@ -20,7 +20,7 @@ public sealed class CustomTrackCommandLineTests : IDisposable
         Assert.Equal(1, empty.ExitCode);
         var lines = empty.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
-        Assert.Contains("track 35", lines[0]);
+        Assert.Contains("--track 35: this slot has no track yet", lines[0]);
         Assert.Contains("editor", lines[0]);
 
         using (var store = (SqliteKeyValueStore)SqliteKeyValueStore.Open(StoragePaths.StoreFile(data)).Store)

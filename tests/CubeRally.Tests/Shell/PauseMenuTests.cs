@@ -146,6 +146,47 @@ public class PauseMenuTests
         AssertChose(game, chosen);
     }
 
+    [Fact]
+    public void A_gamepad_opens_the_menu_with_start_and_works_it_with_the_d_pad_and_a()
+    {
+        using var game = PlayingHub();
+        game.Input.PressPad(PadButton.Start);
+        game.Frames(2);
+        Assert.True(Menu(game).IsOpen);
+        Assert.True(Menu(game).Pause);
+        game.Input.PressPad(PadButton.Start);
+        game.Frames(2);
+        Assert.False(Menu(game).IsOpen);
+
+        game.Input.PressPad(PadButton.Start);
+        game.Frames(2);
+        game.Input.PressPad(PadButton.DPadUp);
+        game.Frames(2);
+        game.Input.PressPad(PadButton.A);
+        game.Frames(2);
+        AssertChose(game, PauseMenu.QuitLabel);
+    }
+
+    [Fact]
+    public void Remapped_menu_keys_work_the_menu_and_alt_enter_presses_nothing()
+    {
+        using var game = PlayingHub();
+        var keys = KeyBindings.Default();
+        Assert.True(keys.TryBind(InputAction.Pause, 0, Key.Q, out _));
+        Assert.True(keys.TryBind(InputAction.MenuPress, 0, Key.Space, out _));
+        game.World.Input.Bindings = keys;
+        Tap(game, Key.Escape);
+        Assert.False(Menu(game).IsOpen);
+        Tap(game, Key.Q);
+        Assert.True(Menu(game).IsOpen);
+        game.Input.Hold(Key.LeftAlt);
+        Tap(game, Key.KeypadEnter);
+        game.Input.Release(Key.LeftAlt);
+        Assert.True(Menu(game).IsOpen);
+        Tap(game, Key.Space);
+        AssertChose(game, PauseMenu.ResumeLabel);
+    }
+
     [Theory]
     [InlineData(PauseMenu.ResumeLabel)]
     [InlineData(PauseMenu.RestartLabel)]
