@@ -110,7 +110,7 @@ public static class EditorLayout
         });
 
         var slots = Group(world, card, "Editor Menu Slots");
-        MenuTitle(world, slots.Transform, "Save to which slot?", -280f);
+        MenuTitle(world, slots.Transform, "Save as which track?", -280f);
         menu.SlotButtons = new UIButton[CustomTrackSlots.Count];
         for (int k = 0; k < CustomTrackSlots.Count; k++)
         {

@@ -29,5 +29,6 @@ public static class HubScene
         TrackBooths.AddTo(world);
         CarEffects.AddSkidmarks(world);
         EditorBoothLayout.AddTo(world);
+        CustomTrackBooth.AddTo(world);
     }
 }

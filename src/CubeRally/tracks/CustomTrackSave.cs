@@ -17,9 +17,10 @@ public readonly record struct SlotState(int TrackIndex, string? Code, string? Be
     {
         get
         {
-            if (Code is null) return $"Slot {TrackIndex}: empty";
+            string name = CustomTrackSlots.Name(TrackIndex);
+            if (Code is null) return $"{name}: empty";
             int pieces = Code.Split('-').Length;
-            return $"Slot {TrackIndex}: {pieces} {(pieces == 1 ? "piece" : "pieces")}, " + (BestTime is null ? "no time yet" : "best " + BestTime);
+            return $"{name}: {pieces} {(pieces == 1 ? "piece" : "pieces")}, " + (BestTime is null ? "no time yet" : "best " + BestTime);
         }
     }
 }

@@ -15,6 +15,10 @@ public static class CustomTrackSlots
 
     public static bool IsSlot(int trackIndex) => trackIndex >= FirstIndex && trackIndex < FirstIndex + Count;
 
+    /// <summary>"My track 1" for slot 30: what the player sees the slot called, in the editor and in the booth.</summary>
+    public static string Name(int trackIndex) =>
+        "My track " + (trackIndex - FirstIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The code saved in slot <paramref name="trackIndex"/>, or null when the slot is empty or not a slot.</summary>
     public static string? CodeAt(string? list, int trackIndex)
     {

@@ -98,9 +98,10 @@ public sealed class TrackMakerMenu : Behaviour
         if (state.NeedsConfirmation(code))
         {
             PendingSlot = slot;
+            string name = CustomTrackSlots.Name(slot);
             ConfirmText.Text = state.BestTime is null
-                ? $"Slot {slot} holds another track. Save over it?"
-                : $"Slot {slot} holds another track, best time {state.BestTime}. Saving over it clears that time. Save over it?";
+                ? $"{name} is another track. Save over it?"
+                : $"{name} is another track, best time {state.BestTime}. Saving over it clears that time. Save over it?";
             Show(Page.Confirm);
             return;
         }
@@ -160,7 +161,7 @@ public sealed class TrackMakerMenu : Behaviour
         if (why is null)
         {
             LastSlot = slot;
-            Message.Text = $"Saved to slot {slot}: race it at the booth of your tracks in the hub.";
+            Message.Text = $"Saved as {CustomTrackSlots.Name(slot)}: race it at the My tracks booth in the hub.";
         }
         else
         {

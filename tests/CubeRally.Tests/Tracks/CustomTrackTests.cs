@@ -155,11 +155,11 @@ public class CustomTrackSaveTests
             OpenSave(game);
             var menu = Menu(game);
             Assert.Equal(TrackMakerMenu.Page.Slots, menu.Shown);
-            Assert.Equal("Slot 30: empty", menu.SlotButtons[0].Label);
+            Assert.Equal("My track 1: empty", menu.SlotButtons[0].Label);
             Press(game, Key.Down);
             Press(game, Key.Enter);   // slot 31
             Assert.Equal(TrackMakerMenu.Page.Main, menu.Shown);
-            Assert.Contains("Saved to slot 31", menu.Message.Text);
+            Assert.Contains("Saved as My track 2", menu.Message.Text);
         }
         Assert.Equal(Square, CustomTrackSlots.CodeAt(store.GetString(KeysManager.CustomTracksKey), 31));
 
@@ -183,7 +183,7 @@ public class CustomTrackSaveTests
         using var game = OpenEditor(store, Square);
         OpenSave(game);
         var menu = Menu(game);
-        Assert.Equal("Slot 30: 4 pieces, best 00:20:00", menu.SlotButtons[0].Label);
+        Assert.Equal("My track 1: 4 pieces, best 00:20:00", menu.SlotButtons[0].Label);
         Press(game, Key.Enter);   // slot 30
         Assert.Equal(TrackMakerMenu.Page.Confirm, menu.Shown);
         Assert.Contains("00:20:00", menu.ConfirmText.Text);

@@ -32,6 +32,8 @@ public sealed class EditorBooth : BoothVolume
         Leaving = true;
         KeysManager.SceneIndex = SceneIndex.Editor;
         CarMove.MovePlayer = false;
+        // The scene is on its way out: the pause menu must not open and send it elsewhere.
+        World.FindObjectOfType<GamePause>()?.Leave();
         CanvasButton.SetActive(false);
         World.FindObjectOfType<Fade>()?.FadeAppear();
     }

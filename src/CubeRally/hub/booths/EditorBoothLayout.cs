@@ -21,7 +21,7 @@ public static class EditorBoothLayout
         var screen = BoothScreen.Create(world, name, "Track editor", 420f, BoothColor);
         screen.Label(name + " Line 1", "Build a track of your own, piece by piece.", new Vector2(0f, screen.Top + 100f), 24f, Palette.Cream);
         screen.Label(name + " Line 2", "Save it to a slot, test-drive it, then race it", new Vector2(0f, screen.Top + 150f), 24f, Palette.Cream.WithAlpha(0.9f));
-        screen.Label(name + " Line 3", "from the booth of your tracks next door.", new Vector2(0f, screen.Top + 184f), 24f, Palette.Cream.WithAlpha(0.9f));
+        screen.Label(name + " Line 3", "from the My tracks booth next door.", new Vector2(0f, screen.Top + 184f), 24f, Palette.Cream.WithAlpha(0.9f));
 
         var booth = parts.Volume.AddComponent(new EditorBooth
         {
