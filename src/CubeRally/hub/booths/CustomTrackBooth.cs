@@ -17,7 +17,21 @@ public static class CustomTrackBooth
     {
         var root = world.Create("My Track Booth Area").Transform;
         var completed = new Material("Main2", TrackBooths.CompletedColor);
-        return TrackBooths.Add(world, root, CustomTrackSlots.FirstIndex, HubLayout.TrackBooths[3], BoothColor, completed,
-            TrackBooths.Pictures(CustomTrackSlots.FirstIndex), CustomTrackRows.Instance, (Sign, Title));
+        // The pictures come from the saved slots, which are read when the scene starts, not while it is built.
+        var booth = TrackBooths.Add(world, root, CustomTrackSlots.FirstIndex, HubLayout.TrackBooths[3], BoothColor, completed,
+            new Platform.Rendering.Texture?[TrackUI.RowCount], CustomTrackRows.Instance, (Sign, Title));
+        booth.GameObject.AddComponent(new CustomTrackPictures { Booth = booth });
+        return booth;
+    }
+}
+
+/// <summary>Puts each saved track's picture on its row of the booth once the saved slots are loaded.</summary>
+public sealed class CustomTrackPictures : Behaviour
+{
+    public TrackUI Booth = null!;
+
+    protected override void Start()
+    {
+        for (int k = 0; k < Booth.Levels.Length; k++) Booth.Levels[k].Texture = TrackPictures.Get(Booth.StageIndex + k);
     }
 }
