@@ -81,7 +81,7 @@ public static class InputScript
             InputEventKind.MouseWheel => $"{t} mouse wheel {y}",
             InputEventKind.PadDown => $"{t} pad down {PadNames.NameOf((PadButton)e.Button)}",
             InputEventKind.PadUp => $"{t} pad up {PadNames.NameOf((PadButton)e.Button)}",
-            InputEventKind.PadAxis => $"{t} pad axis {PadNames.NameOf((PadAxis)e.Button)} {x}",
+            InputEventKind.PadAxis => $"{t} pad axis {PadNames.NameOf((PadAxis)e.Button)} {e.Position.X.ToString(exactTime ? "R" : "0.###", CultureInfo.InvariantCulture)}",
             InputEventKind.Screen => $"{t} screen {x} {y}",
             _ => $"{t} mouse up {ButtonName(e.Button)}",
         };

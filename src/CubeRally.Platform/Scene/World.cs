@@ -67,6 +67,9 @@ public sealed partial class World
 
     internal GameHost Host { get; set; } = null!;
 
+    /// <summary>The window the game runs in (a headless stand-in without one).</summary>
+    public IGameWindow Window => Host.Backends.Window;
+
     public IReadOnlyList<GameObject> Objects => _objects;
     public IReadOnlyList<IScreenOverlay> Overlays => _overlays;
     internal List<Behaviour> Behaviours => _behaviours;

@@ -45,9 +45,7 @@ public abstract class UIElement : Component
     /// <summary>Where the element lies on a screen of the given size, in pixels.</summary>
     public ScreenRect ScreenRectFor(int screenWidth, int screenHeight)
     {
-        var canvas = Canvas;
-        float refW = canvas?.ReferenceWidth ?? 1280f, refH = canvas?.ReferenceHeight ?? 720f;
-        float scale = MathF.Min(screenWidth / refW, screenHeight / refH);
+        float scale = Canvas.ScaleOf(Canvas, screenWidth, screenHeight);
         ScreenRect parent = new(0, 0, screenWidth, screenHeight);
         var parentElement = Transform.Parent?.GameObject.GetComponent<UIElement>();
         if (parentElement is not null) parent = parentElement.ScreenRectFor(screenWidth, screenHeight);
@@ -67,9 +65,7 @@ public abstract class UIElement : Component
     /// <summary>Scale of reference pixels on this screen, times the element's own transform scale (font sizes use it).</summary>
     public float ScaleFor(int screenWidth, int screenHeight)
     {
-        var canvas = Canvas;
-        float refW = canvas?.ReferenceWidth ?? 1280f, refH = canvas?.ReferenceHeight ?? 720f;
         var own = Transform.LossyScale;
-        return MathF.Min(screenWidth / refW, screenHeight / refH) * MathF.Min(own.X, own.Y);
+        return Canvas.ScaleOf(Canvas, screenWidth, screenHeight) * MathF.Min(own.X, own.Y);
     }
 }
