@@ -16,7 +16,7 @@ namespace CubeRally.Autopilot;
 /// </summary>
 public sealed class RaceSession : IDisposable
 {
-    public RaceSession(IKeyValueStore? store = null, IAnalyticsService? analytics = null, IAdvertService? adverts = null, TextWriter? errors = null)
+    public RaceSession(IKeyValueStore? store = null, IAnalyticsService? analytics = null, IAdvertService? adverts = null, TextWriter? errors = null, bool collectAfterLoad = false)
     {
         GameStatics.ResetAll();
         Script = new ScriptedInput();
@@ -29,6 +29,7 @@ public sealed class RaceSession : IDisposable
             Analytics = analytics,
             Adverts = adverts,
             ErrorOutput = errors ?? TextWriter.Null,
+            CollectAfterLoad = collectAfterLoad,
         }, GameScenes.Create());
         Pilot.Attach(Host.World);
     }
