@@ -19,9 +19,10 @@ public static class GameSession
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
         ScriptedInput? scripted = null;
+        float[]? frameLengths = null;
         if (options.InputScript is { } scriptPath)
         {
-            if (!TryLoadScript(scriptPath, error, out scripted)) return 1;
+            if (!TryLoadScript(scriptPath, error, out scripted, out frameLengths)) return 1;
         }
 
         // Before anything is read or written: a second copy on the same folder must touch nothing.
@@ -46,10 +47,24 @@ public static class GameSession
         var opened = SqliteKeyValueStore.Open(StoragePaths.StoreFile(dataDir), m => error.WriteLine(m));
         if (opened.Notice is { } notice) error.WriteLine(notice);
 
+        if (options.Track is { } track)
+        {
+            string saved = KeysManager.ReadCustomTracks(opened.Store);
+            if (!Tracks.TrackSlots.HasTrack(track, saved))
+            {
+                // Nothing to open: the slot has no road at all.
+                error.WriteLine($"--track {track}: this slot has no track yet (build one in the editor and save it to slot {track}).");
+                (opened.Store as IDisposable)?.Dispose();
+                return 1;
+            }
+            if (Tracks.TracksCheck.ProblemWith(track, saved) is { } problem) error.WriteLine(problem);
+        }
+
         IRenderer? renderer = null;
         IInputSource input = scripted ?? new ScriptedInput();
         IAudioOutput audio = new SilentAudioOutput();
-        IClock clock = new FixedClock();
+        // A recording made on the real clock replays its own frame lengths.
+        IClock clock = frameLengths is { Length: > 0 } ? new ReplayClock(frameLengths) : new FixedClock();
         IGameWindow gameWindow = new HeadlessWindow();
         if (!options.Headless)
         {
@@ -63,7 +78,7 @@ public static class GameSession
             if (scripted is null) input = window.Input;
             audio = window.Audio;
             gameWindow = window.Window;
-            clock = scripted is null ? new RealClock() : new FixedClock();
+            if (scripted is null) clock = new RealClock();
         }
 
         // The autopilot sits between the player's input and the game, so the window still answers Escape.
@@ -75,7 +90,6 @@ public static class GameSession
         GameSettings.Current = settings;
         SettingsKeeper.Instance = new SettingsKeeper(settingsFile, fromFile, error);
         GameOptions.Apply(options);
-        if (options.Track is { } track && Tracks.TracksCheck.ProblemWith(track) is { } problem) error.WriteLine(problem);
         audio.MasterVolume = settings.Volume;
         var adverts = GameServices.CreateAdverts(settings, options.Seed);
         var analytics = GameServices.CreateAnalytics(settings, dataDir, error);
@@ -96,8 +110,9 @@ public static class GameSession
 
         SettingsKeeper.Apply(host.World, settings);
         pilot?.Attach(host.World);
-        testerOutputs.Attach(host);
-        if (options.LogScenes) host.SceneLoaded += i => output.WriteLine($"scene {i}");
+        testerOutputs.Attach(host, realClock: clock is RealClock);
+        // After the scene's first frame is on screen, so the line also times a launch.
+        if (options.LogScenes) host.SceneShown += i => output.WriteLine($"scene {i}");
         host.World.Log.Echo = options.Dev ? error : null;
 
         bool shotTaken = false;
@@ -141,14 +156,18 @@ public static class GameSession
         renderer.Screenshot(Path.GetFullPath(path));
     }
 
-    private static bool TryLoadScript(string path, TextWriter error, out ScriptedInput? scripted)
+    private static bool TryLoadScript(string path, TextWriter error, out ScriptedInput? scripted, out float[]? frameLengths)
     {
         scripted = null;
+        frameLengths = null;
         try
         {
             var events = InputScript.Parse(File.ReadAllText(path));
             scripted = new ScriptedInput();
             scripted.Load(events);
+            var lengths = new List<float>();
+            foreach (var e in events) if (e.Kind == InputEventKind.Frame) lengths.Add(e.Position.X);
+            frameLengths = lengths.ToArray();
             return true;
         }
         catch (InputScriptException e)

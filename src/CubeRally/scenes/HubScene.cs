@@ -4,7 +4,6 @@ using CubeRally.Content.Cars;
 using CubeRally.Hub;
 using CubeRally.Hub.Booths;
 using CubeRally.Platform.Scene;
-using CubeRally.Services;
 using CubeRally.Shell;
 
 namespace CubeRally.Scenes;
@@ -15,16 +14,22 @@ public static class HubScene
     public static void Build(World world)
     {
         SceneBasics.AddKeysManager(world);
+        // Whatever way a test drive was left, the hub is not part of it.
+        Tracks.TestDrive.End();
         SceneBasics.AddMainCamera(world, new Vector3(0f, 30f, -14f), new Vector3(65f, 0f, 0f));
         SceneBasics.AddSun(world, new Vector3(50f, 30f, 0f));
         FadeLayer.AddTo(world);
         // Before the opening: the key that ends the opening must not also open the menu.
         PauseMenu.AddTo(world, inHub: true);
         WalletLayout.AddTo(world);
-        AdvertLayout.AddWithOfferButton(world, addCoins: 20, AnalyticsNames.MenuReward);
         world.Create("MenuManager").AddComponent<MenuManager>();
         HubGround.AddTo(world, CarTemplates.All);
         TrackBooths.AddTo(world);
+        StoreBooth.AddTo(world);
+        HubGates.AddTo(world);
+        BonusPark.AddTo(world);
         CarEffects.AddSkidmarks(world);
+        EditorBoothLayout.AddTo(world);
+        CustomTrackBooth.AddTo(world);
     }
 }

@@ -51,6 +51,7 @@ public class InputScriptTests
     [InlineData("1 mouse down {0}")]
     [InlineData("1 touch move 0 {0} 5")]
     [InlineData("1 pad axis leftx {0}")]
+    [InlineData("1 frame {0}")]
     public void A_bad_line_is_quoted_to_eighty_characters_however_long_it_is(string template)
     {
         string huge = new('z', 200_000);

@@ -10,7 +10,7 @@ namespace CubeRally.Content.Scenery;
 /// kept, since they never change. Props keep clear of the track's road (<see cref="SceneryClearance"/>):
 /// one that would stand on it is moved to another spot, or left out if none is found.
 /// </summary>
-public sealed class SceneryMeshes
+public sealed partial class SceneryMeshes
 {
     private static readonly SceneryMeshes?[] Cache = new SceneryMeshes?[StageScenery.TrackCount];
 
@@ -32,12 +32,20 @@ public sealed class SceneryMeshes
     /// <summary>Every prop in <see cref="Props"/> and <see cref="Lights"/> with its bounds (the depth surface is not a prop).</summary>
     public IReadOnlyList<SceneryPart> Parts { get; }
 
-    /// <summary>The scenery of built-in track <paramref name="index"/>, around that track's road.</summary>
+    /// <summary>The player's tracks change with each save: their scenery is kept by slot and code.</summary>
+    private static readonly Dictionary<(int, string), SceneryMeshes> ByCode = new();
+
+    /// <summary>The scenery of track <paramref name="index"/>, around that track's road.</summary>
     public static SceneryMeshes For(int index)
     {
         lock (Cache)
         {
-            return Cache[index] ??= Create(index, TrackLayout.ForTrack(index));
+            if (index < BuiltInTrackCodes.Count || TrackCodes.Resolve(index) is not { } code)
+                return Cache[index] ??= Create(index, TrackLayout.ForTrack(index));
+            if (ByCode.TryGetValue((index, code), out var known)) return known;
+            // Meshes are large: keep only the latest few.
+            if (ByCode.Count >= 4) ByCode.Clear();
+            return ByCode[(index, code)] = Create(index, TrackLayout.ForCode(code));
         }
     }
 
@@ -60,6 +68,8 @@ public sealed class SceneryMeshes
             case SceneryKind.Harbour: Harbour(props, lights, theme, place); break;
             default: Skylands(props, theme, place); break;
         }
+        // Before the roadside props, which then leave the views' ground to them.
+        Vistas(props, lights, theme, place, new Random(7919 * (index + 1) + 17));
         if (layout.Path.Count > 1) Roadside(props, lights, theme, place, layout);
         var propMesh = props.Build($"Scenery {index:00} Props");
         var lightMesh = lights.Build($"Scenery {index:00} Lights");
