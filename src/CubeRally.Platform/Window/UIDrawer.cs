@@ -70,6 +70,7 @@ internal sealed class UIDrawer
             }
             if (clipping is not null) Raylib.EndScissorMode();
         }
+        _fonts.EndPass();
         _elements.Clear();
         _canvases.Clear();
     }
@@ -107,7 +108,7 @@ internal sealed class UIDrawer
         FillRect(rect, 10f * scale, ToRaylib(list.BackgroundColor));
         float rowH = list.RowHeight * scale;
         var band = new ScreenRect(rect.X, rect.Y + (rect.Height - rowH) * 0.5f, rect.Width, rowH);
-        FillRect(band, 10f * scale, ToRaylib(list.CurrentRowColor.WithAlpha(list.CurrentRowColor.A * 0.35f)));
+        FillRect(band, 10f * scale, ToRaylib(Color.White.WithAlpha(0.12f)));
         float t = MathF.Max(2f, (list.Highlighted ? 4f : 2f) * scale);
         Raylib.DrawRectangleRoundedLinesEx(ToRect(band), Roundness(band, 10f * scale), 6, t, ToRaylib(list.Highlighted ? Color.White : list.CurrentRowColor));
     }
@@ -126,6 +127,7 @@ internal sealed class UIDrawer
                 float dw = texture.Width * k, dh = texture.Height * k;
                 dst = new ScreenRect(rect.X + (rect.Width - dw) * 0.5f, rect.Y + (rect.Height - dh) * 0.5f, dw, dh);
             }
+            _fonts.PictureNext();
             Raylib.DrawTexturePro(tex, new RRect(0, 0, texture.Width, texture.Height), ToRect(dst), Vector2.Zero, 0f, tint);
             return;
         }

@@ -1,10 +1,10 @@
 using System.Numerics;
+using CubeRally.Car;
 using CubeRally.Content;
 using CubeRally.Content.Cars;
 using CubeRally.Hub;
 using CubeRally.Hub.Booths;
 using CubeRally.Platform.Scene;
-using CubeRally.Services;
 using CubeRally.Shell;
 
 namespace CubeRally.Scenes;
@@ -23,10 +23,14 @@ public static class HubScene
         // Before the opening: the key that ends the opening must not also open the menu.
         PauseMenu.AddTo(world, inHub: true);
         WalletLayout.AddTo(world);
-        AdvertLayout.AddWithOfferButton(world, addCoins: 20, AnalyticsNames.MenuReward);
         world.Create("MenuManager").AddComponent<MenuManager>();
+        PressPromptLayout.AddTo(world, () => CameraController.CamState == CameraController.Following.Idle, high: true);
+        KeysHintLayout.AddTo(world);
         HubGround.AddTo(world, CarTemplates.All);
         TrackBooths.AddTo(world);
+        StoreBooth.AddTo(world);
+        HubGates.AddTo(world);
+        BonusPark.AddTo(world);
         CarEffects.AddSkidmarks(world);
         EditorBoothLayout.AddTo(world);
         CustomTrackBooth.AddTo(world);
