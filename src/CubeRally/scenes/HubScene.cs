@@ -24,5 +24,6 @@ public static class HubScene
         world.Create("MenuManager").AddComponent<MenuManager>();
         HubGround.AddTo(world, CarTemplates.All);
         CarEffects.AddSkidmarks(world);
+        DayNightLayout.AddToHub(world);
     }
 }
