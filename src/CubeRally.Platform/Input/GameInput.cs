@@ -34,6 +34,9 @@ public sealed class GameInput
     /// <summary>Pressed this frame, whether or not an overlay holds the input (for the overlay itself).</summary>
     internal bool RawKeyDown(Key key) => _now.Keys[(int)key] && !_before.Keys[(int)key];
 
+    /// <summary>A gamepad button pressed this frame, whether or not an overlay holds the input.</summary>
+    internal bool RawPadDown(PadButton b) => _now.PadButtons[(int)b] && !_before.PadButtons[(int)b];
+
     /// <summary>Any key, mouse button or gamepad button held.</summary>
     public bool AnyKey
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace CubeRally.Platform.Input;
 
-public enum InputEventKind { KeyDown, KeyUp, TouchDown, TouchMove, TouchUp, MouseMove, MouseDown, MouseUp, PadDown, PadUp, PadAxis, Screen }
+public enum InputEventKind { KeyDown, KeyUp, TouchDown, TouchMove, TouchUp, MouseMove, MouseDown, MouseUp, PadDown, PadUp, PadAxis, Screen, MouseWheel }
 
 /// <summary>
 /// One timed input event. <see cref="Button"/> is the mouse button, or the <see cref="PadButton"/> or
@@ -27,7 +27,7 @@ public sealed class InputScriptException : Exception
 /// <summary>
 /// Timed input as text, one event a line, times in game seconds:
 /// <c>1.5 key down w</c>, <c>2 key up w</c>, <c>3 touch down 0 640 360</c>, <c>3.1 touch move 0 650 360</c>,
-/// <c>3.5 touch up 0</c>, <c>4 mouse move 100 200</c>, <c>4 mouse down left</c>, <c>5 pad down a</c>, <c>5 pad up a</c>,
+/// <c>3.5 touch up 0</c>, <c>4 mouse move 100 200</c>, <c>4 mouse down left</c>, <c>4.5 mouse wheel -1</c>, <c>5 pad down a</c>, <c>5 pad up a</c>,
 /// <c>5.5 pad axis leftx -0.5</c>, <c>0 screen 1280 720</c>. Blank lines and lines starting with # are skipped.
 /// </summary>
 public static class InputScript
@@ -78,9 +78,10 @@ public static class InputScript
             InputEventKind.TouchUp => $"{t} touch up {e.Id}",
             InputEventKind.MouseMove => $"{t} mouse move {x} {y}",
             InputEventKind.MouseDown => $"{t} mouse down {ButtonName(e.Button)}",
+            InputEventKind.MouseWheel => $"{t} mouse wheel {y}",
             InputEventKind.PadDown => $"{t} pad down {PadNames.NameOf((PadButton)e.Button)}",
             InputEventKind.PadUp => $"{t} pad up {PadNames.NameOf((PadButton)e.Button)}",
-            InputEventKind.PadAxis => $"{t} pad axis {PadNames.NameOf((PadAxis)e.Button)} {x}",
+            InputEventKind.PadAxis => $"{t} pad axis {PadNames.NameOf((PadAxis)e.Button)} {e.Position.X.ToString(exactTime ? "R" : "0.###", CultureInfo.InvariantCulture)}",
             InputEventKind.Screen => $"{t} screen {x} {y}",
             _ => $"{t} mouse up {ButtonName(e.Button)}",
         };
@@ -122,6 +123,10 @@ public static class InputScript
             case "move":
                 if (parts.Length < 5) throw new InputScriptException(lineNo, "mouse move needs x y");
                 return new InputEvent(t, InputEventKind.MouseMove, Key.None, 0, ParsePoint(lineNo, parts[3], parts[4]));
+            case "wheel":
+                if (parts.Length < 4 || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float notches) || float.IsNaN(notches) || float.IsInfinity(notches))
+                    throw new InputScriptException(lineNo, "mouse wheel needs a number of notches");
+                return new InputEvent(t, InputEventKind.MouseWheel, Key.None, 0, new Vector2(0f, notches));
             case "down":
             case "up":
                 string b = parts.Length > 3 ? parts[3].ToLowerInvariant() : "left";
@@ -134,7 +139,7 @@ public static class InputScript
                 };
                 return new InputEvent(t, action == "down" ? InputEventKind.MouseDown : InputEventKind.MouseUp, Key.None, 0, default, button);
             default:
-                throw new InputScriptException(lineNo, $"mouse action must be move, down or up, not '{parts[2]}'");
+                throw new InputScriptException(lineNo, $"mouse action must be move, down, up or wheel, not '{parts[2]}'");
         }
     }
 

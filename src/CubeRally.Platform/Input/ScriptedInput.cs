@@ -19,6 +19,7 @@ public sealed class ScriptedInput : IInputSource
     private bool _mouseLeft;
     private bool _mouseRight;
     private bool _mouseMiddle;
+    private float _wheel;
     private readonly bool[] _pad = new bool[(int)PadButton.Count];
     private readonly float[] _axes = new float[(int)PadAxis.Count];
     private readonly List<PadButton> _padPressed = new();
@@ -129,6 +130,13 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next sampled frame (positive: away from the player).</summary>
+    public ScriptedInput Wheel(float notches)
+    {
+        _wheel += notches;
+        return this;
+    }
+
     /// <summary>Queue timed events; each applies once game time reaches it.</summary>
     public void Load(IEnumerable<InputEvent> events)
     {
@@ -173,6 +181,8 @@ public sealed class ScriptedInput : IInputSource
         frame.MouseLeft = _mouseLeft;
         frame.MouseRight = _mouseRight;
         frame.MouseMiddle = _mouseMiddle;
+        frame.Wheel = _wheel;
+        _wheel = 0f;
         frame.ScreenWidth = ScreenWidth;
         frame.ScreenHeight = ScreenHeight;
     }
@@ -189,6 +199,7 @@ public sealed class ScriptedInput : IInputSource
             case InputEventKind.MouseMove: MoveMouse(e.Position.X, e.Position.Y); break;
             case InputEventKind.MouseDown: SetMouseButton(e.Button, true); break;
             case InputEventKind.MouseUp: SetMouseButton(e.Button, false); break;
+            case InputEventKind.MouseWheel: Wheel(e.Position.Y); break;
             case InputEventKind.PadDown: HoldPad((PadButton)e.Button); break;
             case InputEventKind.PadUp: ReleasePad((PadButton)e.Button); break;
             case InputEventKind.PadAxis: SetPadAxis((PadAxis)e.Button, e.Position.X); break;

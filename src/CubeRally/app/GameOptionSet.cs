@@ -15,6 +15,9 @@ public sealed class GameOptionSet
     private readonly Option<double?> _screenshotAt = new("--screenshot-at") { Description = "Game time in seconds at which to take the screenshot." };
     private readonly Option<string?> _inputScript = new("--input-script") { Description = "Play timed input from a file (lines like \"1.5 key down w\")." };
     private readonly Option<bool> _dumpState = new("--dump-state") { Description = "Print the saved and shared state when the run ends." };
+    private readonly Option<string?> _recordInput = new("--record-input") { Description = "Write the player's input (keys, mouse, touches, gamepad) as an input script to this file." };
+    private readonly Option<string?> _dumpScene = new("--dump-scene") { Description = "Write the active scene's objects as JSON to this file at the end (or at --screenshot-at)." };
+    private readonly Option<string?> _fpsLog = new("--fps-log") { Description = "Write one line a second to this file: frames, mean and worst frame time, bytes allocated." };
     private readonly Option<int?> _track = new("--track") { Description = "Open the stage straight on this track index (0-39; a slot must hold a track)." };
     private readonly Option<int?> _car = new("--car") { Description = "Drive this car model (0-8) for this run." };
     private readonly Option<bool> _touch = new("--touch") { Description = "Play as on a touch screen: every car drives itself forward." };
@@ -47,6 +50,9 @@ public sealed class GameOptionSet
         command.Options.Add(_screenshotAt);
         command.Options.Add(_inputScript);
         command.Options.Add(_dumpState);
+        command.Options.Add(_recordInput);
+        command.Options.Add(_dumpScene);
+        command.Options.Add(_fpsLog);
         command.Options.Add(_track);
         command.Options.Add(_car);
         command.Options.Add(_touch);
@@ -80,6 +86,9 @@ public sealed class GameOptionSet
         ScreenshotAt = r.GetValue(_screenshotAt),
         InputScript = r.GetValue(_inputScript),
         DumpState = r.GetValue(_dumpState),
+        RecordInput = r.GetValue(_recordInput),
+        DumpScene = r.GetValue(_dumpScene),
+        FpsLog = r.GetValue(_fpsLog),
         Track = r.GetValue(_track),
         Car = r.GetValue(_car),
         Touch = r.GetValue(_touch),
