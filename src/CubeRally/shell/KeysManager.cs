@@ -1,4 +1,6 @@
 using CubeRally.Platform.Scene;
+using CubeRally.Platform.Storage;
+using CubeRally.Tracks;
 
 namespace CubeRally.Shell;
 
@@ -16,6 +18,8 @@ public sealed class KeysManager : Behaviour
     public const string CoinsKey = "Coins";
     public const string BestTimesKey = "Best Times Key";
     public const string CompletedTracksKey = "Completed Tracks Key";
+    /// <summary>The player's own tracks, slots 30 to 39: ten codes joined by ";" (see <see cref="CustomTrackSlots"/>).</summary>
+    public const string CustomTracksKey = "Custom Tracks Key";
 
     public const string DefaultCarBought = "1-0-0-0-0-0-0-0-0";
     public const string DefaultCarPrice = "50-50-100-100-200-200-200-200-400";
@@ -30,6 +34,7 @@ public sealed class KeysManager : Behaviour
     public static int Coins;
     public static string BestTime = "";
     public static string CompletedTracks = "";
+    public static string CustomTracks = "";
     public static int SpawnLocation;
     public static int Tutorial;
     public static int SceneIndex;
@@ -45,6 +50,7 @@ public sealed class KeysManager : Behaviour
         Coins = 0;
         BestTime = "";
         CompletedTracks = "";
+        CustomTracks = "";
         SpawnLocation = 0;
         Tutorial = 0;
         SceneIndex = 0;
@@ -62,6 +68,7 @@ public sealed class KeysManager : Behaviour
         GetCoins();
         GetBestTimes();
         GetStageComplete();
+        GetCustomTracks();
         DayNightCycle();
     }
 
@@ -74,6 +81,27 @@ public sealed class KeysManager : Behaviour
     public void GetBestTimes() => BestTime = LoadString(BestTimesKey, DefaultBestTimes);
     public void GetStageComplete() => CompletedTracks = LoadString(CompletedTracksKey, DefaultCompletedTracks);
 
+    /// <summary>Loads the custom tracks; a damaged list is repaired (unreadable slots emptied) and the repair saved.</summary>
+    public void GetCustomTracks() => CustomTracks = ReadCustomTracks(World.Store, repair: true);
+
+    /// <summary>
+    /// The custom tracks as the store holds them, repaired. Also for the command line, which must know before
+    /// any scene opens whether a slot holds a track; only the scene's load writes the repair back.
+    /// </summary>
+    public static string ReadCustomTracks(IKeyValueStore store, bool repair = false)
+    {
+        if (!store.HasKey(CustomTracksKey))
+        {
+            if (repair) store.SetString(CustomTracksKey, CustomTrackSlots.EmptyList);
+            return CustomTrackSlots.EmptyList;
+        }
+        string stored = store.GetString(CustomTracksKey);
+        if (CustomTrackSlots.IsSound(stored)) return stored;
+        string mended = CustomTrackSlots.Repair(stored);
+        if (repair) store.SetString(CustomTracksKey, mended);
+        return mended;
+    }
+
     public void SetTutorial(int num) { World.Store.SetInt(TutorialKey, num); Tutorial = num; }
     public void SetCarIndex(int num) { World.Store.SetInt(CarIndexKey, num); CarIndex = num; }
     public void SetCarBought(string letters) { World.Store.SetString(CarBoughtKey, letters); CarBought = letters; }
@@ -81,6 +109,7 @@ public sealed class KeysManager : Behaviour
     public void SetCoins(int num) { World.Store.SetInt(CoinsKey, num); Coins = num; }
     public void SetBestTime(string letters) { World.Store.SetString(BestTimesKey, letters); BestTime = letters; }
     public void SetStageComplete(string letters) { World.Store.SetString(CompletedTracksKey, letters); CompletedTracks = letters; }
+    public void SetCustomTracks(string letters) { World.Store.SetString(CustomTracksKey, letters); CustomTracks = letters; }
 
     public void ResetStageComplete()
     {
