@@ -4,7 +4,6 @@ using CubeRally.Content.Cars;
 using CubeRally.Hub;
 using CubeRally.Hub.Booths;
 using CubeRally.Platform.Scene;
-using CubeRally.Services;
 using CubeRally.Shell;
 
 namespace CubeRally.Scenes;
@@ -23,10 +22,12 @@ public static class HubScene
         // Before the opening: the key that ends the opening must not also open the menu.
         PauseMenu.AddTo(world, inHub: true);
         WalletLayout.AddTo(world);
-        AdvertLayout.AddWithOfferButton(world, addCoins: 20, AnalyticsNames.MenuReward);
         world.Create("MenuManager").AddComponent<MenuManager>();
         HubGround.AddTo(world, CarTemplates.All);
         TrackBooths.AddTo(world);
+        StoreBooth.AddTo(world);
+        HubGates.AddTo(world);
+        BonusPark.AddTo(world);
         CarEffects.AddSkidmarks(world);
         EditorBoothLayout.AddTo(world);
         CustomTrackBooth.AddTo(world);
