@@ -42,6 +42,9 @@ public sealed class RaylibRenderer : IRenderer
     public int LastDrawCalls => _scene.DrawCalls;
     public int LastTriangles => _scene.Triangles;
 
+    /// <summary>Off leaves the canvases out, so a benchmark can weigh the 3D pass alone.</summary>
+    internal bool DrawsUserInterface { get; set; } = true;
+
     public void Render(World world)
     {
         if (_disposed) return;
@@ -74,7 +77,7 @@ public sealed class RaylibRenderer : IRenderer
             Raylib_cs.Rlgl.DrawRenderBatchActive();
         }
         _scene.Draw(world, w, h);
-        _ui.Draw(world, w, h);
+        if (DrawsUserInterface) _ui.Draw(world, w, h);
         var overlays = world.Overlays;
         if (overlays.Count > 0)
         {
@@ -85,6 +88,7 @@ public sealed class RaylibRenderer : IRenderer
                 if (overlays[i].Visible) overlays[i].Draw(_draw2D);
             }
         }
+        _fonts.EndPass();
         LastDrawMilliseconds = _watch.Elapsed.TotalMilliseconds;
     }
 
