@@ -33,6 +33,7 @@ public sealed class GameOptionSet
     private readonly Option<float?> _volume = new(SettingsOverrides.VolumeOption) { Description = "Overall sound volume, 0 to 1 (setting volume)." };
     private readonly Option<string?> _fullscreen = new(SettingsOverrides.FullscreenOption) { Description = "on or off: borderless fullscreen (setting fullscreen)." };
     private readonly Option<string?> _vsync = new(SettingsOverrides.VSyncOption) { Description = "on or off: wait for the display's refresh (setting vsync)." };
+    private readonly Option<string?> _clock = new(SettingsOverrides.ClockOption) { Description = "HH:MM: the time of day the game reads; from 18:00 to 05:59 a stage is at night (setting clock)." };
     private readonly Option<string?> _raceClock = new(SettingsOverrides.RaceClockOption) { Description = "on or off: show a running race clock in a stage (setting raceClock)." };
     private readonly Option<string?> _windowSize = new(SettingsOverrides.WindowSizeOption) { Description = "WIDTHxHEIGHT of the window, at least 800x600 (settings windowWidth, windowHeight)." };
     private readonly Option<string?> _windowPosition = new(SettingsOverrides.WindowPositionOption) { Description = "X,Y of the window's top-left corner (settings windowX, windowY)." };
@@ -68,6 +69,7 @@ public sealed class GameOptionSet
         command.Options.Add(_fullscreen);
         command.Options.Add(_vsync);
         command.Options.Add(_raceClock);
+        command.Options.Add(_clock);
         command.Options.Add(_windowSize);
         command.Options.Add(_windowPosition);
         command.Options.Add(_bind);
@@ -105,6 +107,7 @@ public sealed class GameOptionSet
             Fullscreen = r.GetValue(_fullscreen),
             VSync = r.GetValue(_vsync),
             RaceClock = r.GetValue(_raceClock),
+            Clock = r.GetValue(_clock),
             WindowSize = r.GetValue(_windowSize),
             WindowPosition = r.GetValue(_windowPosition),
             Bindings = r.GetValue(_bind),
@@ -119,7 +122,12 @@ public sealed class GameOptionSet
     {
         if (o.Track is { } t && (t < 0 || t >= Tracks.TrackSlots.Count)) { error.WriteLine($"--track {t}: a track index runs from 0 to {Tracks.TrackSlots.Count - 1}."); return false; }
         if (o.Car is { } c && (c < 0 || c > 8)) { error.WriteLine($"--car {c}: a car model runs from 0 to 8."); return false; }
-        if (o.Seconds is { } s && !(s > 0)) { error.WriteLine($"--seconds {s}: give a time above 0."); return false; }
+        // Infinity would never end a run and NaN never compares: both are refused like any bad value.
+        if (o.Seconds is { } s && !(s > 0 && double.IsFinite(s))) { error.WriteLine($"--seconds {s.ToString(System.Globalization.CultureInfo.InvariantCulture)}: give a time above 0, in seconds."); return false; }
+        if (o.ScreenshotAt is { } at && !(at >= 0 && double.IsFinite(at))) { error.WriteLine($"--screenshot-at {at.ToString(System.Globalization.CultureInfo.InvariantCulture)}: give a time of 0 or more, in seconds."); return false; }
+        // An empty folder name would quietly mean the default folder: the player's real save.
+        if (o.DataDir is { } data && string.IsNullOrWhiteSpace(data)) { error.WriteLine("--data-dir: give a folder, not an empty name."); return false; }
+        if (o.ConfigDir is { } config && string.IsNullOrWhiteSpace(config)) { error.WriteLine("--config-dir: give a folder, not an empty name."); return false; }
         if (o.Headless && o.Seconds is null)
         {
             error.WriteLine("--headless needs --seconds to know when to stop.");
