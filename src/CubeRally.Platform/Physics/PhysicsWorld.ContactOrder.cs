@@ -33,6 +33,9 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
+    /// <summary>Lets go of the walked contacts, so a removed body is not kept alive by this buffer.</summary>
+    private void ReleaseOrdered(int count) => Array.Clear(_ordered, 0, count);
+
     private static bool Before(Arbiter a, Arbiter b)
     {
         var ka = a.Handle.Data.Key;

@@ -162,6 +162,7 @@ public sealed partial class PhysicsWorld
                 _contactPairs.Add(key, pair);
                 _hooks.Add(new PendingHook(HookKind.CollisionEnter, pair));
             }
+            ReleaseOrdered(count);
         }
         foreach (var kv in _contactPairs)
         {

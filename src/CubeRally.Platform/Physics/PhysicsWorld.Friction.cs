@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld
                     w -= normal * (MathF.Sign(spin) * change);
                 }
             }
+            ReleaseOrdered(count);
             if (v != v0) body.Velocity = v;
             if (w != w0) body.AngularVelocity = w;
         }
