@@ -54,11 +54,12 @@ public static class HubLayout
 
     public static readonly BoothSpot EditorBooth = new(new Vector2(-15.5f, 5.5f), 180f, new Vector2(PadSize, PadSize));
 
+    public const float GarageSpacing = 4.5f;
+    // Before the row: static fields are set in the order they are written.
+    public static readonly Vector2 GaragePadSize = new(4f, 5f);
+
     /// <summary>The garage row, one booth per car index, opening south onto the east road.</summary>
     public static readonly BoothSpot[] GarageBooths = MakeGarageRow();
-
-    public const float GarageSpacing = 4.5f;
-    public static readonly Vector2 GaragePadSize = new(4f, 5f);
 
     private static BoothSpot[] MakeGarageRow()
     {

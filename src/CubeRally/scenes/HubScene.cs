@@ -2,6 +2,7 @@ using System.Numerics;
 using CubeRally.Content;
 using CubeRally.Content.Cars;
 using CubeRally.Hub;
+using CubeRally.Hub.Garage;
 using CubeRally.Platform.Scene;
 using CubeRally.Services;
 using CubeRally.Shell;
@@ -23,5 +24,6 @@ public static class HubScene
         AdvertLayout.AddWithOfferButton(world, addCoins: 20, AnalyticsNames.MenuReward);
         world.Create("MenuManager").AddComponent<MenuManager>();
         HubGround.AddTo(world, CarTemplates.All);
+        GarageRow.AddTo(world);
     }
 }

@@ -16,9 +16,12 @@ public sealed class KeysManager : Behaviour
     public const string CoinsKey = "Coins";
     public const string BestTimesKey = "Best Times Key";
     public const string CompletedTracksKey = "Completed Tracks Key";
+    /// <summary>The colour number (0 to 3) applied to each car model, so paint bought in the garage survives a restart.</summary>
+    public const string CarColorKey = "Car Color Key";
 
     public const string DefaultCarBought = "1-0-0-0-0-0-0-0-0";
     public const string DefaultCarPrice = "50-50-100-100-200-200-200-200-400";
+    public const string DefaultCarColor = "0-0-0-0-0-0-0-0-0";
     public const string NoTime = "59:59:99";
     public static readonly string DefaultBestTimes = string.Join("-", Enumerable.Repeat(NoTime, 40));
     public static readonly string DefaultCompletedTracks = string.Join("-", Enumerable.Repeat("0", 40));
@@ -26,6 +29,7 @@ public sealed class KeysManager : Behaviour
     public static int CarIndex;
     public static string CarBought = "";
     public static string CarPrice = "";
+    /// <summary>Dash list of the colour number applied to each car model, "0" for the authored pair.</summary>
     public static string CarColor = "";
     public static int Coins;
     public static string BestTime = "";
@@ -62,6 +66,7 @@ public sealed class KeysManager : Behaviour
         GetCoins();
         GetBestTimes();
         GetStageComplete();
+        GetCarColor();
         DayNightCycle();
     }
 
@@ -73,6 +78,7 @@ public sealed class KeysManager : Behaviour
     public void GetCoins() => Coins = LoadInt(CoinsKey, 0);
     public void GetBestTimes() => BestTime = LoadString(BestTimesKey, DefaultBestTimes);
     public void GetStageComplete() => CompletedTracks = LoadString(CompletedTracksKey, DefaultCompletedTracks);
+    public void GetCarColor() => CarColor = LoadString(CarColorKey, DefaultCarColor);
 
     public void SetTutorial(int num) { World.Store.SetInt(TutorialKey, num); Tutorial = num; }
     public void SetCarIndex(int num) { World.Store.SetInt(CarIndexKey, num); CarIndex = num; }
@@ -81,6 +87,7 @@ public sealed class KeysManager : Behaviour
     public void SetCoins(int num) { World.Store.SetInt(CoinsKey, num); Coins = num; }
     public void SetBestTime(string letters) { World.Store.SetString(BestTimesKey, letters); BestTime = letters; }
     public void SetStageComplete(string letters) { World.Store.SetString(CompletedTracksKey, letters); CompletedTracks = letters; }
+    public void SetCarColor(string letters) { World.Store.SetString(CarColorKey, letters); CarColor = letters; }
 
     public void ResetStageComplete()
     {
