@@ -27,7 +27,7 @@ public static class HubLayout
     /// <summary>Where each hub visit can start, by saved spawn location; every one but 0 stands on a road in front of its area.</summary>
     public static readonly Vector3[] SpawnPoints =
     {
-        new(-10f, 0.5f, -43f), // 0: the start of the tutorial course (first visit)
+        new(-12f, 0.5f, -44.5f), // 0: the start of the tutorial course (first visit)
         new(0f, 0.5f, 0f),     // 1: the plaza
         new(28f, 0.5f, 0f),    // 2: east road, in front of the garage row
         new(0f, 0.5f, 20f),    // 3: north road, in front of the booth of tracks 0-9

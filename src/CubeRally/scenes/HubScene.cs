@@ -3,6 +3,7 @@ using CubeRally.Content;
 using CubeRally.Content.Cars;
 using CubeRally.Hub;
 using CubeRally.Hub.Garage;
+using CubeRally.Hub.Tutorial;
 using CubeRally.Platform.Scene;
 using CubeRally.Services;
 using CubeRally.Shell;
@@ -25,5 +26,6 @@ public static class HubScene
         world.Create("MenuManager").AddComponent<MenuManager>();
         HubGround.AddTo(world, CarTemplates.All);
         GarageRow.AddTo(world);
+        TutorialCourse.AddTo(world);
     }
 }
