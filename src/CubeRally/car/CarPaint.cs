@@ -28,7 +28,8 @@ public static class CarPaint
     /// </summary>
     public static string WithNumber(string? list, int car, int colorNumber)
     {
-        int count = Math.Max(CarTemplates.Count, car + 1);
+        // Never shorter than one entry per car; a longer list keeps its length, as list writers do.
+        int count = Math.Max(Math.Max(CarTemplates.Count, car + 1), Count(list));
         var parts = new string[count];
         for (int i = 0; i < count; i++)
         {
@@ -38,6 +39,14 @@ public static class CarPaint
         }
         parts[car] = colorNumber.ToString(CultureInfo.InvariantCulture);
         return string.Join(DashList.Separator, parts);
+    }
+
+    private static int Count(string? list)
+    {
+        if (string.IsNullOrEmpty(list)) return 0;
+        int n = 1;
+        for (int i = 0; i < list.Length; i++) if (list[i] == DashList.Separator) n++;
+        return n;
     }
 
     /// <summary>Paints car <paramref name="car"/>'s shared materials with its saved pair.</summary>
