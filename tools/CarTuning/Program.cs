@@ -10,9 +10,9 @@ using CubeRally.Content.Cars;
 //   dotnet run -c Release --project tools/CarTuning -- <model 0-8> [candidates] [seed] [--speed S] [--run-up T] [--stop T] [--drift D]
 //
 // The top speed stays the model's own unless --speed is given; --run-up sets the run-up time aimed for
-// (2.4 s by default; the turn comes first, so a car that cannot turn in time with it settles for less) and
-// --stop the time to stop from top speed with the brake held (0.76 s by default), --drift the widest slide
-// wanted in degrees (55 by default).
+// (2.2 s by default; the turn comes first, so a car that cannot turn in time with it settles for less) and
+// --stop the time to stop from top speed with the brake held (0.6 s by default), --drift the widest slide
+// wanted in degrees (55 by default). The car table came from 600 candidates, seed 1.
 
 var culture = CultureInfo.InvariantCulture;
 var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
@@ -21,8 +21,8 @@ int candidates = numbers.Length > 1 ? int.Parse(numbers[1], culture) : 240;
 int seed = numbers.Length > 2 ? int.Parse(numbers[2], culture) : 1;
 var current = CarTemplates.Tuning(model);
 float speed = Option("--speed") ?? current.Speed;
-float runUp = Option("--run-up") ?? 2.4f;
-float stopTime = Option("--stop") ?? 0.76f;
+float runUp = Option("--run-up") ?? 2.2f;
+float stopTime = Option("--stop") ?? 0.6f;
 float mostDrift = Option("--drift") ?? 55f;
 
 var goal = new HandlingGoal(speed, runUp, mostDrift);

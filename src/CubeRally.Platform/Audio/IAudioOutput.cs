@@ -11,8 +11,11 @@ public interface IAudioOutput : IDisposable
     /// <summary>The player's overall volume, 0 (silent) to 1, applied over every source's own volume.</summary>
     float MasterVolume { get; set; }
 
-    /// <summary>Once a frame: follow pitch, volume and loop changes; place positioned sources around the listener.</summary>
-    void Update(Vector3 listenerPosition, Vector3 listenerForward);
+    /// <summary>
+    /// Once a frame: follow pitch, volume and loop changes; place positioned sources around the listener.
+    /// <paramref name="deltaTime"/> is the frame's length, from which the Doppler shift measures speeds (0: no shift this frame).
+    /// </summary>
+    void Update(Vector3 listenerPosition, Vector3 listenerForward, float deltaTime);
 }
 
 public sealed class SilentAudioOutput : IAudioOutput
@@ -20,7 +23,7 @@ public sealed class SilentAudioOutput : IAudioOutput
     public float MasterVolume { get; set; } = 1f;
     public void Play(AudioSource source) { }
     public void Stop(AudioSource source) { }
-    public void Update(Vector3 listenerPosition, Vector3 listenerForward) { }
+    public void Update(Vector3 listenerPosition, Vector3 listenerForward, float deltaTime) { }
     public void Dispose() { }
 }
 
@@ -38,7 +41,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public void Stop(AudioSource source) => Stopped.Add(source.GameObject.Name);
 
-    public void Update(Vector3 listenerPosition, Vector3 listenerForward) { }
+    public void Update(Vector3 listenerPosition, Vector3 listenerForward, float deltaTime) { }
 
     public void Dispose() { }
 }

@@ -27,7 +27,17 @@ public sealed class SoftwareMixer
         public double Position;
         public int SeekCount;
         public float Left, Right;
+        /// <summary>Pitch factor of the Doppler shift, 1 when source and listener keep their distance.</summary>
+        public float Doppler;
+        public Vector3 LastPosition;
+        public bool Placed;
     }
+
+    /// <summary>Speed of sound in world units a second (a unit is about a metre).</summary>
+    public const float SpeedOfSound = 343f;
+
+    private Vector3 _lastListener;
+    private bool _listenerPlaced;
 
     public SoftwareMixer(int outputRate, int voices = DefaultVoices)
     {
@@ -71,7 +81,7 @@ public sealed class SoftwareMixer
         if (slot < 0) slot = QuietestVoice();
         // Flat and unpanned until the next placement, so a sound started this frame is heard at once.
         float gain = Math.Clamp(source.Volume, 0f, 4f) * _master;
-        _voices[slot] = new Voice { Source = source, Clip = source.Clip, Position = 0, SeekCount = source.SeekCount, Left = gain, Right = gain };
+        _voices[slot] = new Voice { Source = source, Clip = source.Clip, Position = 0, SeekCount = source.SeekCount, Left = gain, Right = gain, Doppler = 1f };
     }
 
     public void Stop(AudioSource source)
@@ -83,8 +93,18 @@ public sealed class SoftwareMixer
     }
 
     /// <summary>Once a frame: follow volume changes and place positioned sources around the listener.</summary>
-    public void Place(Vector3 listenerPosition, Vector3 listenerForward)
+    public void Place(Vector3 listenerPosition, Vector3 listenerForward) => Place(listenerPosition, listenerForward, 0f);
+
+    /// <summary>
+    /// As <see cref="Place(Vector3, Vector3)"/>, and with the frame's length <paramref name="dt"/> the
+    /// Doppler shift: each positioned source's pitch is scaled by how fast it and the listener close
+    /// in on each other along the line between them, times the source's Doppler level.
+    /// </summary>
+    public void Place(Vector3 listenerPosition, Vector3 listenerForward, float dt)
     {
+        Vector3 listenerVelocity = _listenerPlaced && dt > 0f ? (listenerPosition - _lastListener) / dt : Vector3.Zero;
+        _lastListener = listenerPosition;
+        _listenerPlaced = true;
         var right = new Vector3(listenerForward.Z, 0f, -listenerForward.X);
         right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
         for (int i = 0; i < _voices.Length; i++)
@@ -97,7 +117,37 @@ public sealed class SoftwareMixer
                 v.Position = v.Source.PlaybackTime * (double)v.Clip!.SampleRate;
             }
             Place(ref v, listenerPosition, right, _master);
+            ShiftDoppler(ref v, listenerPosition, listenerVelocity, dt);
         }
+    }
+
+    private static void ShiftDoppler(ref Voice v, Vector3 listener, Vector3 listenerVelocity, float dt)
+    {
+        var s = v.Source!;
+        Vector3 at = s.Transform.Position;
+        Vector3 sourceVelocity = v.Placed && dt > 0f ? (at - v.LastPosition) / dt : Vector3.Zero;
+        v.LastPosition = at;
+        v.Placed = true;
+        float level = s.DopplerLevel * Math.Clamp(s.SpatialBlend, 0f, 1f);
+        Vector3 d = listener - at;
+        float dist = d.Length();
+        if (level <= 0f || dt <= 0f || dist < 1e-3f)
+        {
+            v.Doppler = 1f;
+            return;
+        }
+        Vector3 toListener = d / dist;
+        // Speeds along the line, towards each other positive; capped well below the speed of sound.
+        float sourceClosing = Math.Clamp(Vector3.Dot(sourceVelocity, toListener) * level, -SpeedOfSound * 0.5f, SpeedOfSound * 0.5f);
+        float listenerClosing = Math.Clamp(-Vector3.Dot(listenerVelocity, toListener) * level, -SpeedOfSound * 0.5f, SpeedOfSound * 0.5f);
+        v.Doppler = (SpeedOfSound + listenerClosing) / (SpeedOfSound - sourceClosing);
+    }
+
+    /// <summary>The Doppler pitch factor the mixer applies to <paramref name="source"/> now (1 when not voiced).</summary>
+    public float DopplerOf(AudioSource source)
+    {
+        for (int i = 0; i < _voices.Length; i++) if (ReferenceEquals(_voices[i].Source, source)) return _voices[i].Doppler;
+        return 1f;
     }
 
     private static void Place(ref Voice v, Vector3 listener, Vector3 right, float master)
@@ -137,7 +187,7 @@ public sealed class SoftwareMixer
             if (v.Source is null || v.Clip is null) continue;
             var samples = v.Clip.Samples;
             int n = samples.Length;
-            double step = v.Clip.SampleRate / (double)_outputRate * Math.Max(0f, v.Source.Pitch);
+            double step = v.Clip.SampleRate / (double)_outputRate * Math.Max(0f, v.Source.Pitch) * (v.Doppler > 0f ? v.Doppler : 1f);
             bool loop = v.Source.Loop;
             double pos = v.Position;
             float l = v.Left, r = v.Right;

@@ -91,7 +91,7 @@ public sealed class GameHost : IDisposable
         PumpAdverts(dt);
         World.RunLateUpdates();
         FrameEnded?.Invoke();
-        World.Audio.Update(World.MainCamera?.Transform.Position ?? default, World.MainCamera?.Transform.Forward ?? System.Numerics.Vector3.UnitZ);
+        World.Audio.Update(World.MainCamera?.Transform.Position ?? default, World.MainCamera?.Transform.Forward ?? System.Numerics.Vector3.UnitZ, dt);
         _backends.Renderer?.Render(World);
         RunTimedDestroys();
         World.FlushDestroyed();

@@ -10,6 +10,7 @@ namespace CubeRally.Platform.Host;
 public sealed class HostBackends
 {
     public IRenderer? Renderer { get; init; }
+    public IGameWindow Window { get; init; } = new HeadlessWindow();
     public IInputSource Input { get; init; } = new ScriptedInput();
     public IAudioOutput Audio { get; init; } = new SilentAudioOutput();
     public IClock Clock { get; init; } = new FixedClock();

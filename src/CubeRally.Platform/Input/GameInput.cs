@@ -34,7 +34,10 @@ public sealed class GameInput
     /// <summary>Pressed this frame, whether or not an overlay holds the input (for the overlay itself).</summary>
     internal bool RawKeyDown(Key key) => _now.Keys[(int)key] && !_before.Keys[(int)key];
 
-    /// <summary>Any key or mouse button held.</summary>
+    /// <summary>A gamepad button pressed this frame, whether or not an overlay holds the input.</summary>
+    internal bool RawPadDown(PadButton b) => _now.PadButtons[(int)b] && !_before.PadButtons[(int)b];
+
+    /// <summary>Any key, mouse button or gamepad button held.</summary>
     public bool AnyKey
     {
         get
@@ -43,6 +46,8 @@ public sealed class GameInput
             if (_now.MouseLeft || _now.MouseRight || _now.MouseMiddle) return true;
             var keys = _now.Keys;
             for (int i = 1; i < keys.Length; i++) if (keys[i]) return true;
+            var pad = _now.PadButtons;
+            for (int i = 0; i < pad.Length; i++) if (pad[i]) return true;
             return false;
         }
     }
@@ -54,8 +59,68 @@ public sealed class GameInput
             if (Captured) return false;
             if ((_now.MouseLeft && !_before.MouseLeft) || (_now.MouseRight && !_before.MouseRight)) return true;
             for (int i = 1; i < _now.Keys.Length; i++) if (_now.Keys[i] && !_before.Keys[i]) return true;
+            for (int i = 0; i < _now.PadButtons.Length; i++) if (_now.PadButtons[i] && !_before.PadButtons[i]) return true;
             return false;
         }
+    }
+
+    /// <summary>The keys bound to each action; the game replaces them when the player remaps.</summary>
+    public KeyBindings Bindings { get; set; } = KeyBindings.Default();
+
+    /// <summary>A trigger counts as pulled past this (a full push and a pull past it are the same force).</summary>
+    public const float TriggerPulled = 0.5f;
+
+    /// <summary>A stick nearer its centre than this counts as centred (sticks rarely rest at exactly 0).</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>The action is held: one of its keys, or its gamepad button.</summary>
+    public bool GetAction(InputAction action) => !Captured && Held(_now, action);
+
+    /// <summary>The action began this frame.</summary>
+    public bool GetActionDown(InputAction action) => !Captured && Held(_now, action) && !Held(_before, action);
+
+    public bool PadConnected => _now.PadConnected;
+
+    public bool GetPadButton(PadButton b) => !Captured && _now.PadButtons[(int)b];
+
+    public bool GetPadButtonDown(PadButton b) => !Captured && _now.PadButtons[(int)b] && !_before.PadButtons[(int)b];
+
+    public float GetPadAxis(PadAxis a) => Captured ? 0f : _now.PadAxes[(int)a];
+
+    /// <summary>The left stick's sideways push, 0 inside the dead zone, otherwise as pushed (-1 left to 1 right).</summary>
+    public float PadSteer
+    {
+        get
+        {
+            float x = GetPadAxis(PadAxis.LeftX);
+            return MathF.Abs(x) < StickDeadZone ? 0f : Math.Clamp(x, -1f, 1f);
+        }
+    }
+
+    /// <summary>B or the left trigger: brake while rolling forward, back up once standing.</summary>
+    public bool PadBrake => !Captured && (_now.PadButtons[(int)PadButton.B] || _now.PadAxes[(int)PadAxis.LeftTrigger] > TriggerPulled);
+
+    private bool Held(InputFrame f, InputAction action)
+    {
+        var b = Bindings;
+        for (int i = 0; i < KeyBindings.Slots; i++)
+        {
+            var k = b.Get(action, i);
+            if (k != Key.None && f.Keys[(int)k]) return true;
+        }
+        if (!f.PadConnected) return false;
+        var pad = f.PadButtons;
+        return action switch
+        {
+            InputAction.Accelerate => pad[(int)PadButton.A] || f.PadAxes[(int)PadAxis.RightTrigger] > TriggerPulled,
+            InputAction.SteerLeft or InputAction.MenuLeft => pad[(int)PadButton.DPadLeft],
+            InputAction.SteerRight or InputAction.MenuRight => pad[(int)PadButton.DPadRight],
+            InputAction.MenuUp => pad[(int)PadButton.DPadUp],
+            InputAction.MenuDown => pad[(int)PadButton.DPadDown],
+            InputAction.MenuPress => pad[(int)PadButton.A],
+            InputAction.Pause => pad[(int)PadButton.Start],
+            _ => false,
+        };
     }
 
     public bool MouseLeft => !Captured && _now.MouseLeft;
@@ -86,6 +151,8 @@ public sealed class GameInput
     {
         Array.Clear(_now.Keys);
         Array.Clear(_before.Keys);
+        Array.Clear(_now.PadButtons);
+        Array.Clear(_before.PadButtons);
     }
 
     private void BuildTouches()

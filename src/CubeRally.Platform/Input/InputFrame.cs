@@ -25,6 +25,11 @@ public sealed class InputFrame
     public int ScreenWidth = 1280;
     public int ScreenHeight = 720;
 
+    /// <summary>The first gamepad: buttons held and axes (see <see cref="PadAxis"/> for ranges).</summary>
+    public bool PadConnected;
+    public readonly bool[] PadButtons = new bool[(int)PadButton.Count];
+    public readonly float[] PadAxes = new float[(int)PadAxis.Count];
+
     public void CopyFrom(InputFrame other)
     {
         Array.Copy(other.Keys, Keys, Keys.Length);
@@ -37,6 +42,9 @@ public sealed class InputFrame
         TouchCount = other.TouchCount;
         ScreenWidth = other.ScreenWidth;
         ScreenHeight = other.ScreenHeight;
+        PadConnected = other.PadConnected;
+        Array.Copy(other.PadButtons, PadButtons, PadButtons.Length);
+        Array.Copy(other.PadAxes, PadAxes, PadAxes.Length);
     }
 }
 

@@ -3,8 +3,13 @@ using System.Numerics;
 
 namespace CubeRally.Platform.Input;
 
-public enum InputEventKind { KeyDown, KeyUp, TouchDown, TouchMove, TouchUp, MouseMove, MouseDown, MouseUp }
+public enum InputEventKind { KeyDown, KeyUp, TouchDown, TouchMove, TouchUp, MouseMove, MouseDown, MouseUp, PadDown, PadUp, PadAxis, Screen, MouseWheel }
 
+/// <summary>
+/// One timed input event. <see cref="Button"/> is the mouse button, or the <see cref="PadButton"/> or
+/// <see cref="PadAxis"/> of a gamepad event; a pad axis's value is in <see cref="Position"/>.X, and a
+/// screen size in <see cref="Position"/>.
+/// </summary>
 public readonly record struct InputEvent(double Time, InputEventKind Kind, Key Key, int Id, Vector2 Position, int Button = 0);
 
 public sealed class InputScriptException : Exception
@@ -22,7 +27,8 @@ public sealed class InputScriptException : Exception
 /// <summary>
 /// Timed input as text, one event a line, times in game seconds:
 /// <c>1.5 key down w</c>, <c>2 key up w</c>, <c>3 touch down 0 640 360</c>, <c>3.1 touch move 0 650 360</c>,
-/// <c>3.5 touch up 0</c>, <c>4 mouse move 100 200</c>, <c>4 mouse down left</c>. Blank lines and lines starting with # are skipped.
+/// <c>3.5 touch up 0</c>, <c>4 mouse move 100 200</c>, <c>4 mouse down left</c>, <c>4.5 mouse wheel -1</c>, <c>5 pad down a</c>, <c>5 pad up a</c>,
+/// <c>5.5 pad axis leftx -0.5</c>, <c>0 screen 1280 720</c>. Blank lines and lines starting with # are skipped.
 /// </summary>
 public static class InputScript
 {
@@ -41,7 +47,7 @@ public static class InputScript
                 throw new InputScriptException(lineNo, $"'{parts[0]}' is not a time in seconds");
             if (t < last) throw new InputScriptException(lineNo, $"time {parts[0]} is earlier than the line before");
             last = t;
-            if (parts.Length < 3) throw new InputScriptException(lineNo, "expected '<time> key|touch|mouse <action> ...'");
+            if (parts.Length < 3) throw new InputScriptException(lineNo, "expected '<time> key|touch|mouse|pad <action> ...'");
             string device = parts[1].ToLowerInvariant();
             string action = parts[2].ToLowerInvariant();
             events.Add(device switch
@@ -49,17 +55,20 @@ public static class InputScript
                 "key" => ParseKey(lineNo, t, action, parts),
                 "touch" => ParseTouch(lineNo, t, action, parts),
                 "mouse" => ParseMouse(lineNo, t, action, parts),
-                _ => throw new InputScriptException(lineNo, $"unknown device '{parts[1]}' (key, touch or mouse)"),
+                "pad" => ParsePad(lineNo, t, action, parts),
+                "screen" => ParseScreen(lineNo, t, parts),
+                _ => throw new InputScriptException(lineNo, $"unknown device '{parts[1]}' (key, touch, mouse, pad or screen)"),
             });
         }
         return events;
     }
 
-    public static string Format(in InputEvent e)
+    /// <summary>One event as a script line; <paramref name="exactTime"/> writes the time so that it reads back to the same double.</summary>
+    public static string Format(in InputEvent e, bool exactTime = false)
     {
-        string t = e.Time.ToString("0.###", CultureInfo.InvariantCulture);
-        string x = e.Position.X.ToString("0.#", CultureInfo.InvariantCulture);
-        string y = e.Position.Y.ToString("0.#", CultureInfo.InvariantCulture);
+        string t = exactTime ? e.Time.ToString("R", CultureInfo.InvariantCulture) : e.Time.ToString("0.###", CultureInfo.InvariantCulture);
+        string x = e.Position.X.ToString(exactTime ? "R" : "0.#", CultureInfo.InvariantCulture);
+        string y = e.Position.Y.ToString(exactTime ? "R" : "0.#", CultureInfo.InvariantCulture);
         return e.Kind switch
         {
             InputEventKind.KeyDown => $"{t} key down {KeyNames.NameOf(e.Key)}",
@@ -69,6 +78,11 @@ public static class InputScript
             InputEventKind.TouchUp => $"{t} touch up {e.Id}",
             InputEventKind.MouseMove => $"{t} mouse move {x} {y}",
             InputEventKind.MouseDown => $"{t} mouse down {ButtonName(e.Button)}",
+            InputEventKind.MouseWheel => $"{t} mouse wheel {y}",
+            InputEventKind.PadDown => $"{t} pad down {PadNames.NameOf((PadButton)e.Button)}",
+            InputEventKind.PadUp => $"{t} pad up {PadNames.NameOf((PadButton)e.Button)}",
+            InputEventKind.PadAxis => $"{t} pad axis {PadNames.NameOf((PadAxis)e.Button)} {e.Position.X.ToString(exactTime ? "R" : "0.###", CultureInfo.InvariantCulture)}",
+            InputEventKind.Screen => $"{t} screen {x} {y}",
             _ => $"{t} mouse up {ButtonName(e.Button)}",
         };
     }
@@ -109,6 +123,10 @@ public static class InputScript
             case "move":
                 if (parts.Length < 5) throw new InputScriptException(lineNo, "mouse move needs x y");
                 return new InputEvent(t, InputEventKind.MouseMove, Key.None, 0, ParsePoint(lineNo, parts[3], parts[4]));
+            case "wheel":
+                if (parts.Length < 4 || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float notches) || float.IsNaN(notches) || float.IsInfinity(notches))
+                    throw new InputScriptException(lineNo, "mouse wheel needs a number of notches");
+                return new InputEvent(t, InputEventKind.MouseWheel, Key.None, 0, new Vector2(0f, notches));
             case "down":
             case "up":
                 string b = parts.Length > 3 ? parts[3].ToLowerInvariant() : "left";
@@ -121,8 +139,36 @@ public static class InputScript
                 };
                 return new InputEvent(t, action == "down" ? InputEventKind.MouseDown : InputEventKind.MouseUp, Key.None, 0, default, button);
             default:
-                throw new InputScriptException(lineNo, $"mouse action must be move, down or up, not '{parts[2]}'");
+                throw new InputScriptException(lineNo, $"mouse action must be move, down, up or wheel, not '{parts[2]}'");
         }
+    }
+
+    private static InputEvent ParsePad(int lineNo, double t, string action, string[] parts)
+    {
+        switch (action)
+        {
+            case "down":
+            case "up":
+                if (parts.Length < 4 || !PadNames.TryParse(parts[3], out PadButton b))
+                    throw new InputScriptException(lineNo, "pad down/up needs a button (a, b, x, y, start, back, up, down, left, right, lb, rb)");
+                return new InputEvent(t, action == "down" ? InputEventKind.PadDown : InputEventKind.PadUp, Key.None, 0, default, (int)b);
+            case "axis":
+                if (parts.Length < 5 || !PadNames.TryParse(parts[3], out PadAxis a))
+                    throw new InputScriptException(lineNo, "pad axis needs an axis (leftx, lefty, rightx, righty, lt, rt) and a value");
+                if (!float.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v) || v < -1f || v > 1f)
+                    throw new InputScriptException(lineNo, $"'{parts[4]}' is not an axis value from -1 to 1");
+                return new InputEvent(t, InputEventKind.PadAxis, Key.None, 0, new Vector2(v, 0f), (int)a);
+            default:
+                throw new InputScriptException(lineNo, $"pad action must be down, up or axis, not '{parts[2]}'");
+        }
+    }
+
+    private static InputEvent ParseScreen(int lineNo, double t, string[] parts)
+    {
+        if (parts.Length < 4 || !int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) ||
+            !int.TryParse(parts[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) || w < 1 || h < 1)
+            throw new InputScriptException(lineNo, "screen needs a width and a height in pixels");
+        return new InputEvent(t, InputEventKind.Screen, Key.None, 0, new Vector2(w, h));
     }
 
     private static Vector2 ParsePoint(int lineNo, string xs, string ys)

@@ -30,5 +30,15 @@ public sealed class OverlayInput : IInputSource
             frame.MouseRight |= _scratch.MouseRight;
             frame.MousePosition = _scratch.MousePosition;
         }
+        if (_scratch.PadConnected)
+        {
+            frame.PadConnected = true;
+            for (int i = 0; i < frame.PadButtons.Length; i++) frame.PadButtons[i] |= _scratch.PadButtons[i];
+            // The overlay's axis wins where it is pushed further.
+            for (int i = 0; i < frame.PadAxes.Length; i++)
+            {
+                if (MathF.Abs(_scratch.PadAxes[i]) > MathF.Abs(frame.PadAxes[i])) frame.PadAxes[i] = _scratch.PadAxes[i];
+            }
+        }
     }
 }

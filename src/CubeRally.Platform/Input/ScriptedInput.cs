@@ -19,6 +19,11 @@ public sealed class ScriptedInput : IInputSource
     private bool _mouseLeft;
     private bool _mouseRight;
     private bool _mouseMiddle;
+    private float _wheel;
+    private readonly bool[] _pad = new bool[(int)PadButton.Count];
+    private readonly float[] _axes = new float[(int)PadAxis.Count];
+    private readonly List<PadButton> _padPressed = new();
+    private readonly List<PadButton> _padReleaseNext = new();
 
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
@@ -39,8 +44,41 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>A scripted gamepad: connected from its first use on.</summary>
+    public bool PadConnected { get; set; }
+
+    public ScriptedInput HoldPad(PadButton b)
+    {
+        PadConnected = true;
+        _pad[(int)b] = true;
+        return this;
+    }
+
+    public ScriptedInput ReleasePad(PadButton b)
+    {
+        _pad[(int)b] = false;
+        return this;
+    }
+
+    /// <summary>Held for exactly the next sampled frame.</summary>
+    public ScriptedInput PressPad(PadButton b)
+    {
+        PadConnected = true;
+        _padPressed.Add(b);
+        return this;
+    }
+
+    public ScriptedInput SetPadAxis(PadAxis a, float value)
+    {
+        PadConnected = true;
+        _axes[(int)a] = value;
+        return this;
+    }
+
     public void ReleaseAll()
     {
+        Array.Clear(_pad);
+        Array.Clear(_axes);
         Array.Clear(_held);
         _touchCount = 0;
         _mouseLeft = _mouseRight = _mouseMiddle = false;
@@ -92,6 +130,13 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next sampled frame (positive: away from the player).</summary>
+    public ScriptedInput Wheel(float notches)
+    {
+        _wheel += notches;
+        return this;
+    }
+
     /// <summary>Queue timed events; each applies once game time reaches it.</summary>
     public void Load(IEnumerable<InputEvent> events)
     {
@@ -116,6 +161,19 @@ public sealed class ScriptedInput : IInputSource
             }
         }
         _pressed.Clear();
+        for (int i = 0; i < _padReleaseNext.Count; i++) _pad[(int)_padReleaseNext[i]] = false;
+        _padReleaseNext.Clear();
+        for (int i = 0; i < _padPressed.Count; i++)
+        {
+            var b = _padPressed[i];
+            if (_pad[(int)b]) continue;
+            _pad[(int)b] = true;
+            _padReleaseNext.Add(b);
+        }
+        _padPressed.Clear();
+        frame.PadConnected = PadConnected;
+        Array.Copy(_pad, frame.PadButtons, _pad.Length);
+        Array.Copy(_axes, frame.PadAxes, _axes.Length);
         Array.Copy(_held, frame.Keys, _held.Length);
         Array.Copy(_touches, frame.Touches, _touchCount);
         frame.TouchCount = _touchCount;
@@ -123,6 +181,8 @@ public sealed class ScriptedInput : IInputSource
         frame.MouseLeft = _mouseLeft;
         frame.MouseRight = _mouseRight;
         frame.MouseMiddle = _mouseMiddle;
+        frame.Wheel = _wheel;
+        _wheel = 0f;
         frame.ScreenWidth = ScreenWidth;
         frame.ScreenHeight = ScreenHeight;
     }
@@ -139,6 +199,14 @@ public sealed class ScriptedInput : IInputSource
             case InputEventKind.MouseMove: MoveMouse(e.Position.X, e.Position.Y); break;
             case InputEventKind.MouseDown: SetMouseButton(e.Button, true); break;
             case InputEventKind.MouseUp: SetMouseButton(e.Button, false); break;
+            case InputEventKind.MouseWheel: Wheel(e.Position.Y); break;
+            case InputEventKind.PadDown: HoldPad((PadButton)e.Button); break;
+            case InputEventKind.PadUp: ReleasePad((PadButton)e.Button); break;
+            case InputEventKind.PadAxis: SetPadAxis((PadAxis)e.Button, e.Position.X); break;
+            case InputEventKind.Screen:
+                ScreenWidth = (int)e.Position.X;
+                ScreenHeight = (int)e.Position.Y;
+                break;
         }
     }
 

@@ -19,4 +19,10 @@ public sealed class Material
     public bool Unlit { get; set; }
 
     public Texture? Texture { get; set; }
+
+    /// <summary>Blended even with an opaque colour: the vertex colours' alpha carries the opacity (skid marks, particles).</summary>
+    public bool Transparent { get; set; }
+
+    /// <summary>Drawn after the solid surfaces, blended, without writing depth.</summary>
+    public bool IsBlended => Transparent || Color.A < 0.999f;
 }

@@ -72,6 +72,18 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>
+    /// Takes a plain component (a sound source, a renderer) off the object now; false for a behaviour,
+    /// whose hooks may be mid-loop (destroy its object instead), or one that is not here.
+    /// </summary>
+    public bool RemoveComponent(Component component)
+    {
+        if (component is Behaviour || !ReferenceEquals(component.GameObject, this)) return false;
+        if (!_components.Remove(component)) return false;
+        World.OnComponentRemoved(component);
+        return true;
+    }
+
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)

@@ -67,12 +67,22 @@ public sealed partial class World
 
     internal GameHost Host { get; set; } = null!;
 
+    /// <summary>The window the game runs in (a headless stand-in without one).</summary>
+    public IGameWindow Window => Host.Backends.Window;
+
     public IReadOnlyList<GameObject> Objects => _objects;
     public IReadOnlyList<IScreenOverlay> Overlays => _overlays;
     internal List<Behaviour> Behaviours => _behaviours;
 
     /// <summary>The scroll bar the pointer is dragging, until the button is let go.</summary>
+    /// <summary>True while the scene is going (a scene change or the end of the game): destroyed hooks can tell it from a single removal.</summary>
+    public bool Unloading { get; private set; }
+
     internal UI.UIScrollbar? DraggedScrollbar { get; set; }
+    internal UI.UIScrollList? DraggedList { get; set; }
+
+    /// <summary>Touch id of the pointer that holds the drag, or -1 for the mouse.</summary>
+    internal int DragPointer { get; set; } = -1;
 
     public void AddOverlay(IScreenOverlay overlay)
     {
@@ -237,6 +247,13 @@ public sealed partial class World
         if (_buildDepth == 0) FlushAwake();
     }
 
+    internal void OnComponentRemoved(Component c)
+    {
+        Physics.Unregister(c);
+        c.OnDetached();
+        if (c == MainCamera) MainCamera = null;
+    }
+
     internal void OnActivated(GameObject go)
     {
         if (_buildDepth == 0 && _pendingAwake.Count > 0) FlushAwake();
@@ -339,12 +356,14 @@ public sealed partial class World
     /// <summary>Unload: every object is destroyed (destroyed hooks run) and every facility of the scene is emptied.</summary>
     internal void UnloadAll()
     {
+        Unloading = true;
         for (int i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
             if (!go.IsDestroyed) { go.IsDestroyed = true; _destroyQueue.Add(go); }
         }
         FlushDestroyed();
+        Unloading = false;
         _objects.Clear();
         _behaviours.Clear();
         _pendingAwake.Clear();
@@ -355,6 +374,7 @@ public sealed partial class World
         Physics.Clear();
         MainCamera = null;
         DraggedScrollbar = null;
+        DraggedList = null;
         RenderSettings = new RenderSettings();
     }
 }

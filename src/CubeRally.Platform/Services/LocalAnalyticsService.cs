@@ -11,7 +11,7 @@ namespace CubeRally.Platform.Services;
 public sealed class LocalAnalyticsService : IAnalyticsService
 {
     private readonly string _logPath;
-    private readonly bool _playerAllows;
+    private volatile bool _playerAllows;
     private readonly TimeProvider _time;
     private readonly TextWriter? _problems;
     private volatile bool _enabled;
@@ -34,7 +34,12 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     /// <summary>Identifies this run of the game in every line it writes.</summary>
     public string Session { get; }
 
-    public bool PlayerAllowsCollection => _playerAllows;
+    /// <summary>The player's choice, which the settings screen may change during the run.</summary>
+    public bool PlayerAllowsCollection
+    {
+        get => _playerAllows;
+        set => _playerAllows = value;
+    }
     public bool CollectionEnabled => _enabled;
 
     /// <summary>Why the last check failed, or null.</summary>

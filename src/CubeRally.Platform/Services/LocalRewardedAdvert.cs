@@ -162,7 +162,8 @@ internal sealed class LocalRewardedAdvert : IRewardedAdvert
         if (MayClose && _owner is not null)
         {
             var input = _owner.World.Input;
-            if (input.RawKeyDown(Key.Enter) || input.RawKeyDown(Key.KeypadEnter) || input.RawKeyDown(Key.Escape)) _closeAsked = true;
+            if (input.RawKeyDown(Key.Enter) || input.RawKeyDown(Key.KeypadEnter) || input.RawKeyDown(Key.Escape)
+                || input.RawPadDown(PadButton.A) || input.RawPadDown(PadButton.Start)) _closeAsked = true;
         }
         if (!_closeAsked) return;
         // Left before the end: the server has nothing to confirm.

@@ -45,9 +45,7 @@ public abstract class UIElement : Component
     /// <summary>Where the element lies on a screen of the given size, in pixels.</summary>
     public ScreenRect ScreenRectFor(int screenWidth, int screenHeight)
     {
-        var canvas = Canvas;
-        float refW = canvas?.ReferenceWidth ?? 1280f, refH = canvas?.ReferenceHeight ?? 720f;
-        float scale = MathF.Min(screenWidth / refW, screenHeight / refH);
+        float scale = Canvas.ScaleOf(Canvas, screenWidth, screenHeight);
         ScreenRect parent = new(0, 0, screenWidth, screenHeight);
         var parentElement = Transform.Parent?.GameObject.GetComponent<UIElement>();
         if (parentElement is not null) parent = parentElement.ScreenRectFor(screenWidth, screenHeight);
@@ -59,15 +57,15 @@ public abstract class UIElement : Component
         float w = Size.X * scale * own.X, h = Size.Y * scale * own.Y;
         float ax = parent.X + Anchor.X * parent.Width + Position.X * scale * inherited.X;
         float ay = parent.Y + Anchor.Y * parent.Height + Position.Y * scale * inherited.Y;
+        // A list's rows move with it.
+        if (parentElement is UIScrollList list) ay -= list.ScrollOffset * scale * inherited.Y;
         return new ScreenRect(ax - Pivot.X * w, ay - Pivot.Y * h, w, h);
     }
 
     /// <summary>Scale of reference pixels on this screen, times the element's own transform scale (font sizes use it).</summary>
     public float ScaleFor(int screenWidth, int screenHeight)
     {
-        var canvas = Canvas;
-        float refW = canvas?.ReferenceWidth ?? 1280f, refH = canvas?.ReferenceHeight ?? 720f;
         var own = Transform.LossyScale;
-        return MathF.Min(screenWidth / refW, screenHeight / refH) * MathF.Min(own.X, own.Y);
+        return Canvas.ScaleOf(Canvas, screenWidth, screenHeight) * MathF.Min(own.X, own.Y);
     }
 }

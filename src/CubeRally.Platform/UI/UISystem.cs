@@ -6,12 +6,18 @@ namespace CubeRally.Platform.UI;
 /// <summary>
 /// Pointer and keyboard handling for widgets, run once a frame after input is sampled:
 /// a press on a button clicks it, a press or drag on a scroll bar sets its value, and on
-/// canvases with keyboard navigation the arrows move a highlight and Enter presses.
+/// canvases with keyboard navigation the arrows move a highlight and Enter presses. Lists scroll
+/// by the wheel, by a drag or touch drag, by a press on a row and by the arrows, and snap to a row.
 /// </summary>
 internal static class UISystem
 {
     [ThreadStatic] private static List<UIElement>? _scratch;
     [ThreadStatic] private static List<Canvas>? _canvases;
+
+    [ThreadStatic] private static List<UIScrollList>? _lists;
+
+    /// <summary>Pointer travel, in screen pixels, past which a press on a list is a drag rather than a tap.</summary>
+    private const float DragSlop = 8f;
 
     public static void Process(World world)
     {
@@ -19,13 +25,14 @@ internal static class UISystem
         int w = input.ScreenWidth, h = input.ScreenHeight;
         var pointer = input.MousePosition;
         bool pressed = input.MouseLeftDown;
+        int pointerId = -1;
         if (!pressed && input.TouchCount > 0 && input.Current.TouchCount > 0)
         {
             // Scripted touches press widgets as a finger would.
             for (int i = 0; i < input.Current.TouchCount; i++)
             {
                 var t = input.Current.Touches[i];
-                if (!WasTouching(input, t.Id)) { pointer = t.Position; pressed = true; break; }
+                if (!WasTouching(input, t.Id)) { pointer = t.Position; pressed = true; pointerId = t.Id; break; }
             }
         }
 
@@ -39,14 +46,106 @@ internal static class UISystem
         }
 
         // The drag belongs to its world: another host in the process, or the next scene, never moves it.
+        UIScrollbar? released = null;
         if (world.DraggedScrollbar is { } dragging)
         {
-            if (!input.MouseLeft || !dragging.Visible || dragging.GameObject.IsRemoved) world.DraggedScrollbar = null;
-            else SetFromPointer(dragging, pointer.X, w, h);
+            if (!Held(input, world.DragPointer, out var at) || !dragging.Visible || dragging.GameObject.IsRemoved)
+            {
+                world.DraggedScrollbar = null;
+                released = dragging;
+            }
+            else SetFromPointer(dragging, at, w, h);
         }
+        if (world.DraggedList is { } list) DragList(world, input, list, w, h);
 
-        if (pressed) PointerPress(world, pointer, w, h);
+        if (pressed) PointerPress(world, pointer, pointerId, w, h);
+        if (input.Wheel != 0f && !input.Captured) Wheel(world, input.MousePosition, input.Wheel, w, h);
+        UpdateLists(world, released);
         KeyboardNavigation(world, input, w, h);
+    }
+
+    /// <summary>Whether the pointer that began a drag is still down, and where it is.</summary>
+    private static bool Held(GameInput input, int pointerId, out System.Numerics.Vector2 at)
+    {
+        at = input.MousePosition;
+        if (pointerId < 0) return input.MouseLeft;
+        var now = input.Current;
+        for (int i = 0; i < now.TouchCount; i++)
+        {
+            if (now.Touches[i].Id != pointerId) continue;
+            at = now.Touches[i].Position;
+            return true;
+        }
+        return false;
+    }
+
+    private static void DragList(World world, GameInput input, UIScrollList list, int w, int h)
+    {
+        if (!Held(input, world.DragPointer, out var at) || !list.Visible || list.GameObject.IsRemoved)
+        {
+            world.DraggedList = null;
+            list.Dragging = false;
+            if (list.GameObject.IsRemoved) return;
+            if (list.DragMoved) list.ScrollTo(list.CurrentRow);
+            else list.ScrollTo(RowAt(list, list.DragStartY, w, h));
+            return;
+        }
+        float dy = at.Y - list.DragStartY;
+        if (MathF.Abs(dy) > DragSlop) list.DragMoved = true;
+        if (!list.DragMoved || list.Scrollbar is null || list.RowCount < 2) return;
+        float scale = list.ScaleFor(w, h);
+        float span = list.RowHeight * scale * (list.RowCount - 1);
+        // The rows follow the finger: dragging up brings later rows into the middle.
+        if (span > 0f) list.Scrollbar.Value = list.DragStartValue - dy / span;
+    }
+
+    /// <summary>The row drawn under screen height <paramref name="y"/>.</summary>
+    private static int RowAt(UIScrollList list, float y, int w, int h)
+    {
+        var r = list.ScreenRectFor(w, h);
+        float scale = list.ScaleFor(w, h);
+        if (scale <= 0f || list.RowHeight <= 0f) return list.CurrentRow;
+        float fromMiddle = (y - (r.Y + r.Height * 0.5f)) / (list.RowHeight * scale);
+        return Math.Clamp((int)MathF.Round(list.RowPosition + fromMiddle), 0, Math.Max(0, list.RowCount - 1));
+    }
+
+    private static void Wheel(World world, System.Numerics.Vector2 p, float wheel, int w, int h)
+    {
+        var lists = _lists ??= new List<UIScrollList>();
+        lists.Clear();
+        world.FindObjectsOfType(lists);
+        UIScrollList? best = null;
+        int bestOrder = int.MinValue;
+        for (int i = 0; i < lists.Count; i++)
+        {
+            var l = lists[i];
+            if (!l.Visible || !l.Interactable || !l.ScreenRectFor(w, h).Contains(p)) continue;
+            int order = l.Canvas?.SortOrder ?? 0;
+            if (best is not null && order < bestOrder) continue;
+            best = l;
+            bestOrder = order;
+        }
+        lists.Clear();
+        // One row a notch; a wheel turned away from the player (positive) goes back up the list.
+        best?.ScrollBy(wheel > 0f ? -1 : 1);
+    }
+
+    /// <summary>Lists glide to their rows and report a change of row, however their bar was moved.</summary>
+    private static void UpdateLists(World world, UIScrollbar? releasedBar)
+    {
+        var lists = _lists ??= new List<UIScrollList>();
+        lists.Clear();
+        world.FindObjectsOfType(lists);
+        float dt = world.Time.DeltaTime;
+        for (int i = 0; i < lists.Count; i++)
+        {
+            var l = lists[i];
+            if (releasedBar is not null && l.Scrollbar == releasedBar) l.ScrollTo(l.CurrentRow);
+            if (l.Dragging || world.DraggedScrollbar == l.Scrollbar) l.StopSnap();
+            else l.Advance(dt);
+            l.NotifyIfChanged();
+        }
+        lists.Clear();
     }
 
     private static bool WasTouching(GameInput input, int id)
@@ -56,23 +155,25 @@ internal static class UISystem
         return false;
     }
 
-    private static void PointerPress(World world, System.Numerics.Vector2 p, int w, int h)
+    private static void PointerPress(World world, System.Numerics.Vector2 p, int pointerId, int w, int h)
     {
         var list = _scratch ??= new List<UIElement>();
         list.Clear();
         world.FindObjectsOfType(list);
         // The press goes to the topmost widget under it: the highest canvas first, and within a
         // canvas the later widget, which draws on top. A blocking image (a menu's backdrop) takes
-        // the press and does nothing with it, so nothing beneath answers.
+        // the press and does nothing with it, so nothing beneath answers. A widget in a list counts
+        // only where the list shows it.
         UIElement? best = null;
         int bestOrder = int.MinValue;
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
             if (!e.Visible) continue;
-            bool takesPress = e is UIButton { Interactable: true } || e is UIScrollbar { Interactable: true } || e is UIImage { BlocksPointer: true };
+            bool takesPress = e is UIButton { Interactable: true } || e is UIScrollbar { Interactable: true } || e is UIScrollList { Interactable: true } || e is UIImage { BlocksPointer: true };
             if (!takesPress) continue;
             if (!e.ScreenRectFor(w, h).Contains(p)) continue;
+            if (UIScrollList.Holding(e) is { } holder && !holder.ScreenRectFor(w, h).Contains(p)) continue;
             int order = e.Canvas?.SortOrder ?? 0;
             if (best is not null && order < bestOrder) continue;
             best = e;
@@ -83,15 +184,35 @@ internal static class UISystem
         else if (best is UIScrollbar s)
         {
             world.DraggedScrollbar = s;
-            SetFromPointer(s, p.X, w, h);
+            world.DragPointer = pointerId;
+            SetFromPointer(s, p, w, h);
+        }
+        else if (best is UIScrollList l)
+        {
+            world.DraggedList = l;
+            world.DragPointer = pointerId;
+            l.Dragging = true;
+            l.DragMoved = false;
+            l.DragStartY = p.Y;
+            l.DragStartValue = l.Scrollbar?.Value ?? 0f;
+            l.StopSnap();
         }
     }
 
-    private static void SetFromPointer(UIScrollbar s, float x, int w, int h)
+    private static void SetFromPointer(UIScrollbar s, System.Numerics.Vector2 p, int w, int h)
     {
         var r = s.ScreenRectFor(w, h);
-        if (r.Width <= 0f) return;
-        float v = (x - r.X) / r.Width;
+        float v;
+        if (s.Vertical)
+        {
+            if (r.Height <= 0f) return;
+            v = (p.Y - r.Y) / r.Height;
+        }
+        else
+        {
+            if (r.Width <= 0f) return;
+            v = (p.X - r.X) / r.Width;
+        }
         if (s.NumberOfSteps > 1)
         {
             float step = 1f / (s.NumberOfSteps - 1);
@@ -102,13 +223,30 @@ internal static class UISystem
 
     private static void KeyboardNavigation(World world, GameInput input, int w, int h)
     {
-        bool up = input.GetKeyDown(Key.Up), down = input.GetKeyDown(Key.Down);
-        bool left = input.GetKeyDown(Key.Left), right = input.GetKeyDown(Key.Right);
-        bool enter = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter);
+        // The menu actions: their bound keys (the arrows and Enter unless remapped) and the gamepad's
+        // d-pad and A, so every menu and panel is worked the same way by either.
+        bool up = input.GetActionDown(InputAction.MenuUp), down = input.GetActionDown(InputAction.MenuDown);
+        bool left = input.GetActionDown(InputAction.MenuLeft), right = input.GetActionDown(InputAction.MenuRight);
+        // Alt+Enter is the fullscreen toggle, not a press.
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        bool enter = input.GetActionDown(InputAction.MenuPress) && !alt;
         var canvases = _canvases ??= new List<Canvas>();
         canvases.Clear();
         world.FindObjectsOfType(canvases);
         var items = _scratch ??= new List<UIElement>();
+        // Only the topmost canvas with something to reach takes the keys: a menu opened over a
+        // booth's panel must not also move the panel.
+        Canvas? top = null;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.KeyboardNavigation) continue;
+            items.Clear();
+            canvas.GameObject.GetComponentsInChildren(items);
+            bool any = false;
+            for (int i = 0; i < items.Count && !any; i++) any = IsNavigable(items[i]);
+            if (any && (top is null || canvas.SortOrder > top.SortOrder)) top = canvas;
+        }
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
@@ -119,8 +257,7 @@ internal static class UISystem
             for (int i = 0; i < items.Count; i++)
             {
                 var e = items[i];
-                bool navigable = e.Visible && (e is UIButton { Interactable: true } || e is UIScrollbar { Interactable: true });
-                if (!navigable)
+                if (!IsNavigable(e))
                 {
                     SetHighlight(e, false);
                     items[i] = null!;
@@ -131,20 +268,35 @@ internal static class UISystem
             }
             if (count == 0) continue;
             if (selected < 0) selected = 0;
-            if (up) selected = (selected + count - 1) % count;
-            if (down) selected = (selected + 1) % count;
-            for (int i = 0; i < count; i++) SetHighlight(items[i], i == selected);
+            bool keys = canvas == top;
             var current = items[selected];
+            // A list takes up and down for its rows until it reaches an end; then the highlight moves on.
+            if (keys && current is UIScrollList rows)
+            {
+                int at = rows.SnapTarget >= 0 ? rows.SnapTarget : rows.CurrentRow;
+                if (up && at > 0) { rows.ScrollBy(-1); up = false; }
+                if (down && at < rows.RowCount - 1) { rows.ScrollBy(1); down = false; }
+            }
+            if (keys && up) selected = (selected + count - 1) % count;
+            if (keys && down) selected = (selected + 1) % count;
+            for (int i = 0; i < count; i++) SetHighlight(items[i], i == selected);
+            current = items[selected];
+            if (!keys) continue;
             if (current is UIScrollbar bar)
             {
                 if (left) bar.Nudge(-1);
                 if (right) bar.Nudge(1);
             }
             if (enter && current is UIButton button) Click(world, button);
+            if (enter && current is UIScrollbar { OnSubmit: { } submit }) Run(world, submit, current.GameObject.Name);
+            if (enter && current is UIScrollList { SubmitButton: { } choose } && choose.Visible) Click(world, choose);
         }
         items.Clear();
         canvases.Clear();
     }
+
+    private static bool IsNavigable(UIElement e) =>
+        e.Visible && (e is UIButton { Interactable: true } || e is UIScrollbar { Interactable: true, Navigable: true } || e is UIScrollList { Interactable: true });
 
     /// <summary>A handler that fails is reported and the frame goes on: a press never ends the game.</summary>
     private static void Click(World world, UIButton button)
@@ -158,10 +310,22 @@ internal static class UISystem
         }
     }
 
+    private static void Run(World world, Action action, string name)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e) when (world.Host.ReportFault(e, $"the Enter handler of '{name}'"))
+        {
+        }
+    }
+
     private static bool IsHighlighted(UIElement e) => e switch
     {
         UIButton b => b.Highlighted,
         UIScrollbar s => s.Highlighted,
+        UIScrollList l => l.Highlighted,
         _ => false,
     };
 
@@ -169,5 +333,6 @@ internal static class UISystem
     {
         if (e is UIButton b) b.Highlighted = on;
         else if (e is UIScrollbar s) s.Highlighted = on;
+        else if (e is UIScrollList l) l.Highlighted = on;
     }
 }

@@ -10,6 +10,10 @@ public sealed class UIText : UIElement, IAlphaTarget
 {
     private string _text = "";
 
+    // A string this label made itself and may write into: text that changes every frame (a running
+    // clock) is written there in place instead of building a new string each time.
+    private string? _buffer;
+
     public string Text
     {
         get => _text;
@@ -19,6 +23,27 @@ public sealed class UIText : UIElement, IAlphaTarget
             _text = value ?? "";
             Version++;
         }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="chars"/> without allocating once the label holds text of that length: the
+    /// characters are written into the label's own buffer. The string <see cref="Text"/> returns then
+    /// changes with the next call, so callers that keep it should copy it.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(_text.AsSpan())) return;
+        if (_buffer is null || _buffer.Length != chars.Length)
+        {
+            _buffer = new string(chars);
+        }
+        else
+        {
+            var target = System.Runtime.InteropServices.MemoryMarshal.AsMemory(_buffer.AsMemory()).Span;
+            chars.CopyTo(target);
+        }
+        _text = _buffer;
+        Version++;
     }
 
     public float FontSize { get; set; } = 28f;

@@ -25,11 +25,46 @@ public static class DesktopBackends
         [NotNullWhen(true)] out IAudioOutput? audio,
         [NotNullWhen(false)] out string? error,
         int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle, bool capFrameRate = true)
+        => TryCreateWindow(out renderer, out input, out audio, out _, out error, new WindowRequest
+        {
+            Width = width, Height = height, Title = title, VSync = capFrameRate, MinWidth = 320, MinHeight = 180,
+        });
+
+    /// <summary>What the game asks of its window when it opens.</summary>
+    public sealed record WindowRequest
     {
+        public int Width { get; init; } = DefaultWidth;
+        public int Height { get; init; } = DefaultHeight;
+        public string Title { get; init; } = DefaultTitle;
+        /// <summary>Null lets the system place the window.</summary>
+        public int? X { get; init; }
+        public int? Y { get; init; }
+        public bool Fullscreen { get; init; }
+        /// <summary>Off also leaves the frame rate uncapped (benchmarks).</summary>
+        public bool VSync { get; init; } = true;
+        public int MinWidth { get; init; } = 800;
+        public int MinHeight { get; init; } = 600;
+    }
+
+    /// <summary>As above, with the window's own controls (focus, fullscreen, vsync, its place).</summary>
+    public static bool TryCreateWindow(
+        [NotNullWhen(true)] out IRenderer? renderer,
+        [NotNullWhen(true)] out IInputSource? input,
+        [NotNullWhen(true)] out IAudioOutput? audio,
+        [NotNullWhen(true)] out IGameWindow? window,
+        [NotNullWhen(false)] out string? error,
+        WindowRequest request)
+    {
+        window = null;
+        int width = request.Width, height = request.Height;
+        string title = request.Title;
+        bool capFrameRate = request.VSync;
         renderer = null;
         input = null;
         audio = null;
-        if (!X11Display.IsAvailable(out string why))
+        // Held until the window is up, so the display cannot reset between the check and the window.
+        using var display = X11Display.Connect(out string why);
+        if (display is null)
         {
             error = $"No display to open the window on ({why}). Run it on a desktop, under a virtual display (xvfb-run -a cuberally ...), or with --headless.";
             return false;
@@ -44,6 +79,7 @@ public static class DesktopBackends
         Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         Raylib.SetConfigFlags(capFrameRate ? Flags.ResizableWindow | Flags.VSyncHint : Flags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
+        display.Dispose();
         if (!Raylib.IsWindowReady())
         {
             error = "The window could not be opened (no usable OpenGL 3.3 context).";
@@ -51,16 +87,40 @@ public static class DesktopBackends
         }
         // Escape is a game key (pause), not a way out.
         Raylib.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
-        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        // Vsync may be ignored (virtual displays); the frame cap keeps the loop from spinning.
-        Raylib.SetTargetFPS(!capFrameRate ? 0 : hz > 0 ? hz : 60);
+        Raylib.SetWindowMinSize(request.MinWidth, request.MinHeight);
+        if (request.X is { } x && request.Y is { } y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+        CapFrameRate(capFrameRate);
 
         renderer = new RaylibRenderer();
+        window = new RaylibWindow(capFrameRate);
+        if (request.Fullscreen) window.Fullscreen = true;
         input = new RaylibInput();
         audio = OpenAudio();
         error = null;
         return true;
+    }
+
+    /// <summary>
+    /// Vsync may be ignored (virtual displays); a cap at the monitor's rate keeps the loop from
+    /// spinning. Without vsync the frame rate is left free.
+    /// </summary>
+    internal static void CapFrameRate(bool vsync)
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(!vsync ? 0 : hz > 0 ? hz : 60);
+    }
+
+    /// <summary>A remembered place is used only if its top-left corner still lies on a monitor.</summary>
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        int count = Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (x >= at.X && y >= at.Y && x < at.X + w - 40 && y < at.Y + h - 40) return true;
+        }
+        return false;
     }
 
     private static IAudioOutput OpenAudio()

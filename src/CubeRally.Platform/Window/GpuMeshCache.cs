@@ -81,6 +81,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             Refresh(g, mesh);
             mesh.BackendVersion = mesh.Version;
+            mesh.ClearDirty();
         }
         return g.PartCount > 0 ? g : null;
     }
@@ -97,8 +98,22 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private void Refresh(GpuMesh g, Mesh mesh)
     {
-        ComputeBounds(g, mesh);
         int indexCount = Math.Min(mesh.IndexCount, mesh.Indices.Length) / 3 * 3;
+        bool fits = g.PartCount == 1 && mesh.Dynamic && g.VertexCapacity == mesh.Vertices.Length && g.IndexCapacity >= indexCount && g.IndexCapacity > 0;
+        if (fits && !mesh.DirtyAll)
+        {
+            // Only what was marked goes up: a ring of skid marks changes one quad a frame, not its 6400 vertices.
+            if (mesh.FixedBounds is null) ComputeBounds(g, mesh);
+            if (mesh.DirtyIndices && !IndicesInRange(mesh, indexCount)) { Refresh(g, mesh, indexCount, fits: false); return; }
+            UpdateRange(ref g.Parts[0], mesh, indexCount);
+            return;
+        }
+        Refresh(g, mesh, indexCount, fits);
+    }
+
+    private void Refresh(GpuMesh g, Mesh mesh, int indexCount, bool fits)
+    {
+        ComputeBounds(g, mesh);
         if (!IndicesInRange(mesh, indexCount))
         {
             // A broken mesh would make the GPU read past its buffers: leave it undrawn and say so once.
@@ -107,7 +122,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             g.Reported = true;
             return;
         }
-        if (g.PartCount == 1 && mesh.Dynamic && g.VertexCapacity == mesh.Vertices.Length && g.IndexCapacity >= indexCount && g.IndexCapacity > 0)
+        if (fits)
         {
             UpdateInPlace(ref g.Parts[0], mesh, indexCount);
             return;
@@ -180,6 +195,26 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         Raylib.UpdateMeshBuffer(m, 2, m.Normals, vc * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(m, 3, m.Colors, vc * 4, 0);
         if (indexCount > 0) Raylib.UpdateMeshBuffer(m, 6, m.Indices, indexCount * sizeof(ushort), 0);
+    }
+
+    private static void UpdateRange(ref RMesh m, Mesh mesh, int indexCount)
+    {
+        int vc = mesh.Vertices.Length;
+        int first = Math.Clamp(mesh.DirtyFirst, 0, vc), end = Math.Clamp(mesh.DirtyEnd, first, vc), n = end - first;
+        if (n > 0)
+        {
+            FillVertices(ref m, mesh, first, n);
+            Raylib.UpdateMeshBuffer(m, 0, m.Vertices + first * 3, n * 3 * sizeof(float), first * 3 * sizeof(float));
+            Raylib.UpdateMeshBuffer(m, 1, m.TexCoords + first * 2, n * 2 * sizeof(float), first * 2 * sizeof(float));
+            Raylib.UpdateMeshBuffer(m, 2, m.Normals + first * 3, n * 3 * sizeof(float), first * 3 * sizeof(float));
+            Raylib.UpdateMeshBuffer(m, 3, m.Colors + first * 4, n * 4, first * 4);
+        }
+        if (mesh.DirtyIndices && indexCount > 0)
+        {
+            for (int i = 0; i < indexCount; i++) m.Indices[i] = (ushort)mesh.Indices[i];
+            Raylib.UpdateMeshBuffer(m, 6, m.Indices, indexCount * sizeof(ushort), 0);
+        }
+        m.TriangleCount = indexCount / 3;
     }
 
     private static void AllocateBuffers(ref RMesh m, int vertexCount, int indexCount)

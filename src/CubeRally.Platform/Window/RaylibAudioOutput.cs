@@ -41,10 +41,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public void Stop(AudioSource source) => _mixer.Stop(source);
 
-    public void Update(Vector3 listenerPosition, Vector3 listenerForward)
+    public void Update(Vector3 listenerPosition, Vector3 listenerForward, float deltaTime)
     {
         if (_disposed) return;
-        _mixer.Place(listenerPosition, listenerForward);
+        _mixer.Place(listenerPosition, listenerForward, deltaTime);
         // Two buffers queue in the device; refill whichever it has finished (a long frame may have drained both).
         for (int guard = 0; guard < 4 && Raylib.IsAudioStreamProcessed(_stream); guard++)
         {

@@ -2,11 +2,13 @@ using CubeRally.Platform.Input;
 using Raylib = Raylib_cs.Raylib;
 using RKey = Raylib_cs.KeyboardKey;
 using RMouse = Raylib_cs.MouseButton;
+using RPad = Raylib_cs.GamepadButton;
+using RAxis = Raylib_cs.GamepadAxis;
 
 namespace CubeRally.Platform.Window;
 
 /// <summary>
-/// The window's keyboard and mouse. Touches are left to <see cref="GameInput"/>, which turns
+/// The window's keyboard, mouse and first gamepad. Touches are left to <see cref="GameInput"/>, which turns
 /// the mouse buttons into touches (the desktop reports none of its own).
 /// </summary>
 public sealed class RaylibInput : IInputSource
@@ -29,7 +31,37 @@ public sealed class RaylibInput : IInputSource
         frame.TouchCount = 0;
         frame.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         frame.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        SamplePad(frame);
     }
+
+    private static readonly RPad[] PadMap =
+    {
+        RPad.RightFaceDown, RPad.RightFaceRight, RPad.RightFaceLeft, RPad.RightFaceUp,
+        RPad.MiddleRight, RPad.MiddleLeft,
+        RPad.LeftFaceUp, RPad.LeftFaceDown, RPad.LeftFaceLeft, RPad.LeftFaceRight,
+        RPad.LeftTrigger1, RPad.RightTrigger1,
+    };
+
+    private static void SamplePad(InputFrame frame)
+    {
+        frame.PadConnected = Raylib.IsGamepadAvailable(0);
+        if (!frame.PadConnected)
+        {
+            Array.Clear(frame.PadButtons);
+            Array.Clear(frame.PadAxes);
+            return;
+        }
+        for (int i = 0; i < PadMap.Length; i++) frame.PadButtons[i] = Raylib.IsGamepadButtonDown(0, PadMap[i]);
+        frame.PadAxes[(int)PadAxis.LeftX] = Raylib.GetGamepadAxisMovement(0, RAxis.LeftX);
+        frame.PadAxes[(int)PadAxis.LeftY] = Raylib.GetGamepadAxisMovement(0, RAxis.LeftY);
+        frame.PadAxes[(int)PadAxis.RightX] = Raylib.GetGamepadAxisMovement(0, RAxis.RightX);
+        frame.PadAxes[(int)PadAxis.RightY] = Raylib.GetGamepadAxisMovement(0, RAxis.RightY);
+        // raylib reports triggers from -1 (at rest) to 1; the game reads 0 to 1.
+        frame.PadAxes[(int)PadAxis.LeftTrigger] = Trigger(Raylib.GetGamepadAxisMovement(0, RAxis.LeftTrigger));
+        frame.PadAxes[(int)PadAxis.RightTrigger] = Trigger(Raylib.GetGamepadAxisMovement(0, RAxis.RightTrigger));
+    }
+
+    internal static float Trigger(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
 
     internal static RKey[] BuildMap()
     {

@@ -25,6 +25,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly List<MeshRenderer> _static = new();
     private readonly List<StaticBatcher.Batch> _transparentBatches = new();
     private readonly StaticBatcher _batcher;
+    private readonly ParticleBatch _particles = new();
     private readonly List<Light> _lights = new();
     private RMaterial _material;
     private readonly Raylib_cs.Texture2D _white;
@@ -70,7 +71,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             var r = _renderers[i];
             if (!r.Enabled || r.Mesh is null) continue;
-            bool transparent = r.Material is { } m && m.Color.A < 0.999f;
+            bool transparent = r.Material is { IsBlended: true };
             if (transparent) _transparent.Add(r);
             else if (r.Static && r.PaintSlots is null) _static.Add(r);
             else DrawRenderer(r, view);
@@ -84,7 +85,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (b.Material is { } m && m.Color.A < 0.999f) _transparentBatches.Add(b);
+                if (b.Material is { IsBlended: true }) _transparentBatches.Add(b);
                 else DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, 1f, view);
             }
         }
@@ -93,12 +94,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
             for (int i = 0; i < _static.Count; i++) DrawRenderer(_static[i], view);
         }
 
-        if (_transparent.Count > 0 || _transparentBatches.Count > 0)
+        bool particles = _particles.Fill(world, right, up, forward);
+        if (_transparent.Count > 0 || _transparentBatches.Count > 0 || particles)
         {
             // Blended surfaces after the solid ones, without writing depth, so they never hide each other's background.
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparentBatches.Count; i++) DrawMesh(_transparentBatches[i].Mesh, _transparentBatches[i].Material, Matrix4x4.Identity, 1f, view);
             for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i], view);
+            if (particles) DrawParticles(view);
             Rlgl.EnableDepthMask();
         }
         _renderers.Clear();
@@ -146,6 +149,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var fogColor = new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B);
         var fogParams = new Vector3(rs.FogStart, rs.FogEnd, rs.Fog ? 1f : 0f);
         _shader.SetFrame(dir, color, ambient, eye, fogColor, fogParams);
+    }
+
+    private void DrawParticles(in View view)
+    {
+        // Squares face the camera whichever way they were wound.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        if (_particles.Lit.IndexCount > 0) DrawMesh(_particles.Lit, _particles.LitMaterial, Matrix4x4.Identity, 1f, view);
+        if (_particles.Glowing.IndexCount > 0) DrawMesh(_particles.Glowing, _particles.GlowMaterial, Matrix4x4.Identity, 1f, view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private readonly record struct View(Vector3 Eye, Vector3 Forward, Vector3 Up, Vector3 Right, float Near, float Far, float HalfV, float HalfH);

@@ -47,12 +47,28 @@ internal sealed class UIDrawer
             var canvas = _canvases[i];
             _elements.Clear();
             canvas.GameObject.GetComponentsInChildren(_elements);
+            UIScrollList? clipping = null;
+            ScreenRect clip = default;
             for (int e = 0; e < _elements.Count; e++)
             {
                 var el = _elements[e];
                 if (!el.Visible || el.Canvas != canvas) continue;
+                // What a list holds is drawn only inside its window.
+                var holder = UIScrollList.Holding(el);
+                if (holder != clipping)
+                {
+                    if (clipping is not null) Raylib.EndScissorMode();
+                    clipping = holder;
+                    if (holder is not null)
+                    {
+                        clip = holder.ScreenRectFor(w, h);
+                        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                    }
+                }
+                if (holder is not null && !Overlaps(el.ScreenRectFor(w, h), clip)) continue;
                 DrawElement(el, w, h, mouse);
             }
+            if (clipping is not null) Raylib.EndScissorMode();
         }
         _elements.Clear();
         _canvases.Clear();
@@ -76,7 +92,24 @@ internal sealed class UIDrawer
             case UIScrollbar bar:
                 DrawScrollbar(bar, rect, scale);
                 break;
+            case UIScrollList list:
+                DrawList(list, rect, scale);
+                break;
         }
+    }
+
+    private static bool Overlaps(ScreenRect a, ScreenRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>The window's ground and a band behind the middle row, where the current row rests.</summary>
+    private static void DrawList(UIScrollList list, ScreenRect rect, float scale)
+    {
+        FillRect(rect, 10f * scale, ToRaylib(list.BackgroundColor));
+        float rowH = list.RowHeight * scale;
+        var band = new ScreenRect(rect.X, rect.Y + (rect.Height - rowH) * 0.5f, rect.Width, rowH);
+        FillRect(band, 10f * scale, ToRaylib(list.CurrentRowColor.WithAlpha(list.CurrentRowColor.A * 0.35f)));
+        float t = MathF.Max(2f, (list.Highlighted ? 4f : 2f) * scale);
+        Raylib.DrawRectangleRoundedLinesEx(ToRect(band), Roundness(band, 10f * scale), 6, t, ToRaylib(list.Highlighted ? Color.White : list.CurrentRowColor));
     }
 
     private void DrawImage(UIImage img, ScreenRect rect, float scale)
@@ -119,6 +152,11 @@ internal sealed class UIDrawer
 
     private void DrawScrollbar(UIScrollbar s, ScreenRect rect, float scale)
     {
+        if (s.Vertical)
+        {
+            DrawVerticalBar(s, rect, scale);
+            return;
+        }
         float radius = rect.Height * 0.5f;
         FillRect(rect, radius, ToRaylib(s.TrackColor));
         float hs = Math.Clamp(s.HandleSize, 0.05f, 1f);
@@ -144,6 +182,17 @@ internal sealed class UIDrawer
             var color = onHandle ? new RColor(20, 22, 30, 255) : new RColor(235, 235, 240, 220);
             _fonts.DrawBlock(labels[i], cell, px, TextAlign.Center, color, true, false, 0f);
         }
+    }
+
+    private static void DrawVerticalBar(UIScrollbar s, ScreenRect rect, float scale)
+    {
+        FillRect(rect, rect.Width * 0.5f, ToRaylib(s.TrackColor));
+        float hh = rect.Height * Math.Clamp(s.HandleSize, 0.05f, 1f);
+        float inset = MathF.Max(1f, 2f * scale);
+        var handle = new ScreenRect(rect.X + inset, rect.Y + s.Value * (rect.Height - hh) + inset, rect.Width - 2 * inset, hh - 2 * inset);
+        var handleColor = s.Interactable ? s.HandleColor : s.HandleColor.WithAlpha(s.HandleColor.A * 0.5f);
+        FillRect(handle, handle.Width * 0.5f, ToRaylib(handleColor));
+        if (s.Highlighted) Raylib.DrawRectangleRoundedLinesEx(ToRect(rect), 1f, 12, MathF.Max(2f, 3f * scale), new RColor(255, 255, 255, 230));
     }
 
     private static float Roundness(ScreenRect r, float radius)

@@ -15,7 +15,10 @@ public sealed class GameOptionSet
     private readonly Option<double?> _screenshotAt = new("--screenshot-at") { Description = "Game time in seconds at which to take the screenshot." };
     private readonly Option<string?> _inputScript = new("--input-script") { Description = "Play timed input from a file (lines like \"1.5 key down w\")." };
     private readonly Option<bool> _dumpState = new("--dump-state") { Description = "Print the saved and shared state when the run ends." };
-    private readonly Option<int?> _track = new("--track") { Description = "Open the stage straight on this track index (0-39)." };
+    private readonly Option<string?> _recordInput = new("--record-input") { Description = "Write the player's input (keys, mouse, touches, gamepad) as an input script to this file." };
+    private readonly Option<string?> _dumpScene = new("--dump-scene") { Description = "Write the active scene's objects as JSON to this file at the end (or at --screenshot-at)." };
+    private readonly Option<string?> _fpsLog = new("--fps-log") { Description = "Write one line a second to this file: frames, mean and worst frame time, bytes allocated." };
+    private readonly Option<int?> _track = new("--track") { Description = "Open the stage straight on this track index (0-39; a slot must hold a track)." };
     private readonly Option<int?> _car = new("--car") { Description = "Drive this car model (0-8) for this run." };
     private readonly Option<bool> _touch = new("--touch") { Description = "Play as on a touch screen: every car drives itself forward." };
     private readonly Option<bool> _autopilot = new("--autopilot") { Description = "Let the autopilot drive (it presses the same keys a player would)." };
@@ -28,6 +31,12 @@ public sealed class GameOptionSet
     private readonly Option<float?> _advertClosable = new(SettingsOverrides.AdvertClosableSecondsOption) { Description = "Seconds into an advert before it may be closed (setting advertClosableSeconds)." };
     private readonly Option<string?> _analytics = new(SettingsOverrides.AnalyticsOption) { Description = "on or off: collect usage events in events.jsonl (setting analytics)." };
     private readonly Option<float?> _volume = new(SettingsOverrides.VolumeOption) { Description = "Overall sound volume, 0 to 1 (setting volume)." };
+    private readonly Option<string?> _fullscreen = new(SettingsOverrides.FullscreenOption) { Description = "on or off: borderless fullscreen (setting fullscreen)." };
+    private readonly Option<string?> _vsync = new(SettingsOverrides.VSyncOption) { Description = "on or off: wait for the display's refresh (setting vsync)." };
+    private readonly Option<string?> _raceClock = new(SettingsOverrides.RaceClockOption) { Description = "on or off: show a running race clock in a stage (setting raceClock)." };
+    private readonly Option<string?> _windowSize = new(SettingsOverrides.WindowSizeOption) { Description = "WIDTHxHEIGHT of the window, at least 800x600 (settings windowWidth, windowHeight)." };
+    private readonly Option<string?> _windowPosition = new(SettingsOverrides.WindowPositionOption) { Description = "X,Y of the window's top-left corner (settings windowX, windowY)." };
+    private readonly Option<string[]> _bind = new(SettingsOverrides.BindOption) { Description = "ACTION=KEY[,KEY]: bind keys to an action, e.g. accelerate=i,up (setting keys); may be repeated.", AllowMultipleArgumentsPerToken = false };
 
     public void AddTo(Command command)
     {
@@ -40,6 +49,9 @@ public sealed class GameOptionSet
         command.Options.Add(_screenshotAt);
         command.Options.Add(_inputScript);
         command.Options.Add(_dumpState);
+        command.Options.Add(_recordInput);
+        command.Options.Add(_dumpScene);
+        command.Options.Add(_fpsLog);
         command.Options.Add(_track);
         command.Options.Add(_car);
         command.Options.Add(_touch);
@@ -53,6 +65,12 @@ public sealed class GameOptionSet
         command.Options.Add(_advertClosable);
         command.Options.Add(_analytics);
         command.Options.Add(_volume);
+        command.Options.Add(_fullscreen);
+        command.Options.Add(_vsync);
+        command.Options.Add(_raceClock);
+        command.Options.Add(_windowSize);
+        command.Options.Add(_windowPosition);
+        command.Options.Add(_bind);
     }
 
     public RunOptions Read(ParseResult r) => new()
@@ -66,6 +84,9 @@ public sealed class GameOptionSet
         ScreenshotAt = r.GetValue(_screenshotAt),
         InputScript = r.GetValue(_inputScript),
         DumpState = r.GetValue(_dumpState),
+        RecordInput = r.GetValue(_recordInput),
+        DumpScene = r.GetValue(_dumpScene),
+        FpsLog = r.GetValue(_fpsLog),
         Track = r.GetValue(_track),
         Car = r.GetValue(_car),
         Touch = r.GetValue(_touch),
@@ -81,13 +102,20 @@ public sealed class GameOptionSet
             AdvertClosableSeconds = r.GetValue(_advertClosable),
             Analytics = r.GetValue(_analytics),
             Volume = r.GetValue(_volume),
+            Fullscreen = r.GetValue(_fullscreen),
+            VSync = r.GetValue(_vsync),
+            RaceClock = r.GetValue(_raceClock),
+            WindowSize = r.GetValue(_windowSize),
+            WindowPosition = r.GetValue(_windowPosition),
+            Bindings = r.GetValue(_bind),
         },
     };
 
     /// <summary>Checks what the parser cannot; prints one line naming the option at fault.</summary>
     public static bool Validate(RunOptions o, TextWriter error)
     {
-        if (o.Track is { } t && (t < 0 || t > 39)) { error.WriteLine($"--track {t}: a track index runs from 0 to 39."); return false; }
+        if (o.Track is { } t && (t < 0 || t >= Tracks.TrackSlots.Count)) { error.WriteLine($"--track {t}: a track index runs from 0 to {Tracks.TrackSlots.Count - 1}."); return false; }
+        if (o.Track is { } empty && !Tracks.TrackSlots.HasTrack(empty)) { error.WriteLine($"--track {empty}: this slot has no track yet."); return false; }
         if (o.Car is { } c && (c < 0 || c > 8)) { error.WriteLine($"--car {c}: a car model runs from 0 to 8."); return false; }
         if (o.Seconds is { } s && !(s > 0)) { error.WriteLine($"--seconds {s}: give a time above 0."); return false; }
         if (o.Headless && o.Seconds is null)

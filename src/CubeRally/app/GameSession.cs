@@ -24,8 +24,12 @@ public static class GameSession
         string settingsFile = options.ConfigDir is { } configDir
             ? Path.Combine(configDir, StoragePaths.SettingsFileName)
             : StoragePaths.SettingsFile();
-        var settings = GameSettings.Load(settingsFile, error).ApplyOverrides(options.Settings, error);
+        var fromFile = GameSettings.Load(settingsFile, error);
+        var settings = fromFile.ApplyOverrides(options.Settings, error);
         if (settings is null) return 1;
+
+        using var testerOutputs = TesterOutputs.Open(options, error);
+        if (testerOutputs is null) return 1;
 
         string dataDir = StoragePaths.DataDirectory(options.DataDir);
         var opened = SqliteKeyValueStore.Open(StoragePaths.StoreFile(dataDir), m => error.WriteLine(m));
@@ -35,9 +39,10 @@ public static class GameSession
         IInputSource input = scripted ?? new ScriptedInput();
         IAudioOutput audio = new SilentAudioOutput();
         IClock clock = new FixedClock();
+        IGameWindow gameWindow = new HeadlessWindow();
         if (!options.Headless)
         {
-            if (!WindowBackends.TryCreate(out var window, out string? why))
+            if (!WindowBackends.TryCreate(settings, out var window, out string? why))
             {
                 error.WriteLine(why);
                 (opened.Store as IDisposable)?.Dispose();
@@ -46,15 +51,18 @@ public static class GameSession
             renderer = window!.Renderer;
             if (scripted is null) input = window.Input;
             audio = window.Audio;
+            gameWindow = window.Window;
             clock = scripted is null ? new RealClock() : new FixedClock();
         }
 
         // The autopilot sits between the player's input and the game, so the window still answers Escape.
         Autopilot.Autopilot? pilot = null;
         if (options.Autopilot) input = pilot = new Autopilot.Autopilot(input);
+        input = testerOutputs.Wrap(input);
 
         GameStatics.ResetAll();
         GameSettings.Current = settings;
+        SettingsKeeper.Instance = new SettingsKeeper(settingsFile, fromFile, error);
         GameOptions.Apply(options);
         if (options.Track is { } track && Tracks.TracksCheck.ProblemWith(track) is { } problem) error.WriteLine(problem);
         audio.MasterVolume = settings.Volume;
@@ -63,6 +71,7 @@ public static class GameSession
         using var host = new GameHost(new HostBackends
         {
             Renderer = renderer,
+            Window = gameWindow,
             Input = input,
             Audio = audio,
             Clock = clock,
@@ -74,7 +83,9 @@ public static class GameSession
             ErrorOutput = error,
         }, GameScenes.Create());
 
+        SettingsKeeper.Apply(host.World, settings);
         pilot?.Attach(host.World);
+        testerOutputs.Attach(host);
         if (options.LogScenes) host.SceneLoaded += i => output.WriteLine($"scene {i}");
         host.World.Log.Echo = options.Dev ? error : null;
 
@@ -90,12 +101,27 @@ public static class GameSession
                 TakeShot(renderer, shot, error);
                 shotTaken = true;
             }
+            if (options.ScreenshotAt is { } dumpAt && t >= dumpAt) testerOutputs.DumpScene(host.World, error);
             if (end is { } e && t >= e - 1e-9) break;
         }
         if (!shotTaken && options.Screenshot is { } last) TakeShot(renderer, last, error);
+        testerOutputs.DumpScene(host.World, error);
         if (options.DumpState) StateDump.Write(output);
+        // The window's place as the player left it, for the next run.
+        if (renderer is not null) SaveWindowPlace(gameWindow);
         (opened.Store as IDisposable)?.Dispose();
         return 0;
+    }
+
+    private static void SaveWindowPlace(IGameWindow window)
+    {
+        var keeper = SettingsKeeper.Instance;
+        var s = keeper.Saved;
+        var at = window.Placement;
+        if (at.Width < GameSettings.MinWindowWidth || at.Height < GameSettings.MinWindowHeight) return;
+        if (s.WindowWidth == at.Width && s.WindowHeight == at.Height && s.WindowX == at.X && s.WindowY == at.Y) return;
+        keeper.Remember(at);
+        keeper.Save();
     }
 
     private static void TakeShot(IRenderer? renderer, string path, TextWriter error)

@@ -15,6 +15,12 @@ public sealed class RunOptions
     public double? ScreenshotAt { get; set; }
     public string? InputScript { get; set; }
     public bool DumpState { get; set; }
+    /// <summary>Write the player's input as an input script.</summary>
+    public string? RecordInput { get; set; }
+    /// <summary>Write the active scene as JSON at the end (or at the screenshot time).</summary>
+    public string? DumpScene { get; set; }
+    /// <summary>Write frame times and allocations once a second.</summary>
+    public string? FpsLog { get; set; }
     public int? Track { get; set; }
     public int? Car { get; set; }
     public bool Touch { get; set; }

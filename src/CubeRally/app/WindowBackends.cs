@@ -11,12 +11,20 @@ public sealed class WindowBackends
     public required IRenderer Renderer { get; init; }
     public required IInputSource Input { get; init; }
     public required IAudioOutput Audio { get; init; }
+    public required IGameWindow Window { get; init; }
 
-    public static bool TryCreate(out WindowBackends? backends, out string? error)
+    /// <summary>Opens the window as the settings left it: size, place, fullscreen and vsync.</summary>
+    public static bool TryCreate(Shell.GameSettings settings, out WindowBackends? backends, out string? error)
     {
         backends = null;
-        if (!DesktopBackends.TryCreateWindow(out var renderer, out var input, out var audio, out error)) return false;
-        backends = new WindowBackends { Renderer = renderer, Input = input, Audio = audio };
+        var request = new DesktopBackends.WindowRequest
+        {
+            Width = settings.WindowWidth, Height = settings.WindowHeight, X = settings.WindowX, Y = settings.WindowY,
+            Fullscreen = settings.Fullscreen, VSync = settings.VSync,
+            MinWidth = Shell.GameSettings.MinWindowWidth, MinHeight = Shell.GameSettings.MinWindowHeight,
+        };
+        if (!DesktopBackends.TryCreateWindow(out var renderer, out var input, out var audio, out var window, out error, request)) return false;
+        backends = new WindowBackends { Renderer = renderer, Input = input, Audio = audio, Window = window };
         return true;
     }
 }

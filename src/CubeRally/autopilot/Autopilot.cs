@@ -64,9 +64,18 @@ public sealed class Autopilot : IInputSource
         _lastTime = time;
         HoldingW = HoldingA = HoldingD = false;
         if (_world is { } world && world.ActiveSceneIndex == SceneIndex.Stage) Decide(world, dt);
-        if (HoldingW) frame.Keys[(int)Key.W] = true;
-        if (HoldingA) frame.Keys[(int)Key.A] = true;
-        if (HoldingD) frame.Keys[(int)Key.D] = true;
+        // The keys the player has bound (w, a and d unless remapped).
+        var keys = _world?.Input.Bindings ?? Defaults;
+        Hold(frame, HoldingW, keys.First(InputAction.Accelerate));
+        Hold(frame, HoldingA, keys.First(InputAction.SteerLeft));
+        Hold(frame, HoldingD, keys.First(InputAction.SteerRight));
+    }
+
+    private static readonly KeyBindings Defaults = KeyBindings.Default();
+
+    private static void Hold(InputFrame frame, bool on, Key key)
+    {
+        if (on && key != Key.None) frame.Keys[(int)key] = true;
     }
 
     private void Decide(World world, float dt)

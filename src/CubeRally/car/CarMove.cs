@@ -69,12 +69,15 @@ public sealed class CarMove : Behaviour
 
     private void MovementKeyboard()
     {
+        // The bound keys (letters and arrows by default) and the gamepad: its d-pad and buttons act as
+        // keys; the stick alone is analogue, turning with the torque of its push.
         var input = World.Input;
-        if (input.GetKey(Key.W)) PushForward();
-        bool right = input.GetKey(Key.D), left = input.GetKey(Key.A);
+        if (input.GetAction(InputAction.Accelerate)) PushForward();
+        bool right = input.GetAction(InputAction.SteerRight), left = input.GetAction(InputAction.SteerLeft);
         if (right) Steer(1f);
         if (left) Steer(-1f);
-        if (right && left) Reverse();
+        if (!right && !left && input.PadSteer is var stick && stick != 0f) Steer(stick);
+        if ((right && left) || input.PadBrake) Reverse();
     }
 
     private void MovementTouch()

@@ -23,7 +23,7 @@ public sealed class CarPause : Behaviour
 
     protected override void Update()
     {
-        if (!World.Input.GetKeyDown(Key.P)) return;
+        if (!World.Input.GetActionDown(InputAction.Freeze)) return;
         // While the menu is open the car must stay frozen: a thaw here would let it fall behind
         // the menu and the menu's resume would then freeze it again.
         if (_menu is { Pause: true }) return;

@@ -13,22 +13,38 @@ namespace CubeRally.Content;
 /// </summary>
 public static class StageRaceLayout
 {
+    /// <summary>Centre of the countdown's disc from the top of the reference screen: below the times, well above the car.</summary>
+    public const float CountdownCentreY = 225f;
+
     /// <param name="trackPictures">One picture per track index for the start information.</param>
     public static StageTimer AddTo(World world, IReadOnlyList<Texture?> trackPictures)
     {
         world.Create("StageSpawn").AddComponent(new StageSpawn { stage = StageScenery.Templates });
-        world.Create("StageManager").AddComponent<StageManager>();
+        var manager = world.Create("StageManager").AddComponent<StageManager>();
+        PressPromptLayout.AddTo(world, () => manager.WaitOver);
 
         var canvasObj = world.Create("Stage Canvas");
         canvasObj.AddComponent<Canvas>().SortOrder = 5;
         var canvas = canvasObj.Transform;
 
-        // The countdown: a big number on a dark disc, readable over any scenery.
+        // The countdown: a big number on a dark disc, high on the screen under the times, so the car
+        // in the middle stays in view while it waits.
         var countObj = world.Create("CountDown", canvas);
-        countObj.AddComponent(new UIImage { Size = new Vector2(250f, 250f), Position = new Vector2(0f, -40f), Color = Palette.PanelDark, CornerRadius = 125f });
+        countObj.AddComponent(new UIImage
+        {
+            Anchor = new Vector2(0.5f, 0f), Position = new Vector2(0f, CountdownCentreY), Size = new Vector2(170f, 170f),
+            Color = Palette.PanelDark, CornerRadius = 85f,
+        });
         var countText = world.Create("CountDown Text", countObj.Transform);
-        countText.AddComponent(new UIText { Stretch = true, FontSize = 190f, Color = Palette.Orange, Outline = false, Text = "" });
-        world.Create("StageCountdown").AddComponent(new StageCountdown { CountDown = countObj });
+        countText.AddComponent(new UIText { Stretch = true, FontSize = 140f, Bold = true, Color = Palette.Orange, Outline = false, Text = "" });
+        var goObj = world.Create("Go", canvas);
+        var goText = goObj.AddComponent(new UIText
+        {
+            Anchor = new Vector2(0.5f, 0f), Position = new Vector2(0f, CountdownCentreY), Size = new Vector2(420f, 180f),
+            FontSize = 150f, Bold = true, Color = Palette.Teal, Text = GoFlash.Text,
+        });
+        var go = world.Create("GoFlash").AddComponent(new GoFlash { Panel = goObj, Label = goText });
+        world.Create("StageCountdown").AddComponent(new StageCountdown { CountDown = countObj, Go = go });
 
         // Start information: the track's picture in the top left corner.
         var imager = world.Create("Imager", canvas);
@@ -55,6 +71,19 @@ public static class StageRaceLayout
             Result = result,
             BestTime = bestTime,
         });
+
+        // The running clock (a setting): where the start information was, on a dark pill so it reads
+        // over any scenery at a glance.
+        var clockPanel = world.Create("Race Clock", canvas);
+        clockPanel.AddComponent(new UIImage
+        {
+            Anchor = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0f, 20f),
+            Size = new Vector2(260f, 64f), Color = Palette.PanelDark.WithAlpha(0.8f), CornerRadius = 32f,
+        });
+        var clockText = world.Create("Race Clock Text", clockPanel.Transform);
+        clockText.AddComponent(new UIText { Stretch = true, FontSize = 44f, Bold = true, Color = Palette.Cream, Text = "00:00:00" });
+        clockPanel.SetActive(false);
+        world.Create("RaceClock").AddComponent(new RaceClock { Timer = timer, Panel = clockPanel });
         return timer;
     }
 

@@ -22,6 +22,9 @@ public static class StageResultLayout
     public const string AdvertOption = "Video advert";
     public const string FixedOption = "10 Cubes";
 
+    /// <summary>How the choosers work from the keys as well as by touch; Enter on a chooser takes its choice.</summary>
+    public const string ChooseHint = "Left / Right choose  \u00b7  Up / Down move  \u00b7  Enter takes it";
+
     /// <summary>Coins one advert watched on the reward panel pays: more than the fixed reward, or no one would watch.</summary>
     public const int AdvertReward = 20;
 
@@ -47,6 +50,7 @@ public static class StageResultLayout
         Title(world, reward, "Choose your reward", -140f);
         var winScroll = Chooser(world, reward, "WinScroll", -50f, AdvertOption, FixedOption, startAt: 1f, out _);
         Line(world, reward, "Tap a side or press Left or Right to choose.", 25f);
+        Hint(world, reward, 166f);
         var rewardButton = Button(world, reward, "Reward Button", "", new Vector2(0f, 110f), () => ui.RewardButton());
         var adLabel = world.Create("AdSelectText", rewardButton.Transform).AddComponent(new UIText
         {
@@ -61,6 +65,7 @@ public static class StageResultLayout
         Title(world, next, "What next?", -140f);
         var loseScroll = Chooser(world, next, "LoseScroll", -50f, StageUI.NextTrackText, HubOption, startAt: 0f, out var loseText);
         Line(world, next, "Going on costs 1 cube.", 25f);
+        Hint(world, next, 166f);
         Button(world, next, "Lose Button", GoLabel, new Vector2(0f, 110f), () => ui.LoseButton());
 
         ui.ContinueUI = cont;
@@ -68,6 +73,9 @@ public static class StageResultLayout
         ui.RewardUI = reward;
         ui.RewardOkUI = rewardOk;
         ui.NextUI = next;
+        // Enter on a chooser takes what it shows, as its panel's button would.
+        winScroll.GetComponent<UIScrollbar>()!.OnSubmit = () => ui.RewardButton();
+        loseScroll.GetComponent<UIScrollbar>()!.OnSubmit = () => ui.LoseButton();
         ui.WinScroll = winScroll;
         ui.LoseScroll = loseScroll;
         ui.LoseText = loseText;
@@ -106,6 +114,12 @@ public static class StageResultLayout
         world.Create(panel.Name + " Line", CardOf(panel)).AddComponent(new UIText
         {
             Position = new Vector2(0f, y), Size = new Vector2(640f, 40f), FontSize = 28f, Color = Palette.Cream, Text = text,
+        });
+
+    private static void Hint(World world, GameObject panel, float y) =>
+        world.Create(panel.Name + " Hint", CardOf(panel)).AddComponent(new UIText
+        {
+            Position = new Vector2(0f, y), Size = new Vector2(640f, 30f), FontSize = 21f, Color = Palette.Cream.WithAlpha(0.75f), Text = ChooseHint,
         });
 
     private static GameObject Button(World world, GameObject panel, string name, string label, Vector2 position, Action onClick)

@@ -2,6 +2,7 @@ using System.Numerics;
 using CubeRally.Content;
 using CubeRally.Content.Cars;
 using CubeRally.Hub;
+using CubeRally.Hub.Booths;
 using CubeRally.Hub.Garage;
 using CubeRally.Hub.Tutorial;
 using CubeRally.Platform.Scene;
@@ -25,7 +26,9 @@ public static class HubScene
         AdvertLayout.AddWithOfferButton(world, addCoins: 20, AnalyticsNames.MenuReward);
         world.Create("MenuManager").AddComponent<MenuManager>();
         HubGround.AddTo(world, CarTemplates.All);
+        TrackBooths.AddTo(world);
         GarageRow.AddTo(world);
         TutorialCourse.AddTo(world);
+        CarEffects.AddSkidmarks(world);
     }
 }

@@ -32,10 +32,13 @@ public static class StageScene
         // Before the intro, so the key that ends the intro cannot also open the menu.
         PauseMenu.AddTo(world, inHub: false);
         StageTrack.AddTo(world);
-        StageRaceLayout.AddTo(world, TrackPictureList.All);
+        var timer = StageRaceLayout.AddTo(world, TrackPictureList.All);
         WalletLayout.AddTo(world);
-        CheckpointLayout.AddTo(world);
-        StageResultLayout.AddTo(world);
+        var checkpoints = CheckpointLayout.AddTo(world);
+        RaceHudLayout.AddTo(world, checkpoints);
+        var results = StageResultLayout.AddTo(world);
+        RaceOutcomeLayout.AddTo(world, timer, results);
         CarSpawn.AddTo(world, CarTemplates.All, SpawnPoints);
+        CarEffects.AddSkidmarks(world);
     }
 }

@@ -28,12 +28,42 @@ public sealed class GamePause : Behaviour
     // camera still until the scene goes, so Escape must not reopen the menu or thaw the car.
     private bool _leaving;
 
+    /// <summary>A scene change has begun; nothing may open the menu or send the scene elsewhere now.</summary>
+    public bool Leaving => _leaving;
+
+    /// <summary>
+    /// Called by whoever starts a scene change of its own (a track booth's fade): from now on Escape
+    /// opens no menu, so no Restart or Back-to-hub can replace the scene that was chosen.
+    /// </summary>
+    public void Leave()
+    {
+        if (IsOpen) HideButtons();
+        _leaving = true;
+    }
+
+    /// <summary>The settings screen the menu opens (optional); while it is open it answers the pause key itself.</summary>
+    public SettingsScreen? Settings;
+
+    // Focus as last seen: only a loss of it pauses (a virtual display may never give focus at all).
+    private bool _hadFocus;
+
     public bool IsOpen => Buttons.Length > 0 && Buttons[0] is { } first && first.ActiveSelf;
 
     protected override void Update()
     {
         if (_leaving) return;
-        if (!World.Input.GetKeyDown(Key.Escape)) return;
+        bool focused = World.Window.Focused;
+        bool lostFocus = _hadFocus && !focused;
+        _hadFocus = focused;
+        // A race must not run on while the player is in another window.
+        if (lostFocus && !Pause && World.ActiveSceneIndex == 2 && CameraController.CamState != CameraController.Following.Idle)
+        {
+            PauseGame();
+            return;
+        }
+        if (Settings is { IsOpen: true }) return;
+        // Escape unless remapped, or the gamepad's Start.
+        if (!World.Input.GetActionDown(InputAction.Pause)) return;
         if (CameraController.CamState == CameraController.Following.Idle) return;
         if (IsOpen) PlayGame();
         else PauseGame();
@@ -45,11 +75,26 @@ public sealed class GamePause : Behaviour
         Ting?.Play();
         World.FindObjectOfType<CarPause>()?.TogglePause();
         CameraController.CamState = CameraController.Following.Pause;
+        ShowButtons();
+    }
+
+    private void ShowButtons()
+    {
         for (int i = 0; i < Buttons.Length; i++)
         {
             if (Buttons[i] is { ActiveSelf: false } b) b.SetActive(true);
         }
         if (World.ActiveSceneIndex != 2 && MenuButton is { ActiveSelf: true }) MenuButton.SetActive(false);
+    }
+
+    /// <summary>The settings screen in place of the menu; the menu comes back when it closes.</summary>
+    public void SettingsGame()
+    {
+        if (_leaving || Settings is null) return;
+        Ting?.Play();
+        HideButtons();
+        Settings.Closed ??= ShowButtons;
+        Settings.Open();
     }
 
     /// <summary>Resume: the car moves on with the velocities it had; the follow camera takes over.</summary>

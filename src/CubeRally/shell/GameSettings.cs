@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using CubeRally.Platform.Input;
 using CubeRally.Platform.Services;
 
 namespace CubeRally.Shell;
@@ -10,7 +11,7 @@ namespace CubeRally.Shell;
 /// created with the defaults; a file that cannot be read or understood is reported in one line and
 /// left untouched while the defaults are used, so a hand edit gone wrong is never lost.
 /// </summary>
-public sealed record GameSettings
+public sealed partial record GameSettings
 {
     public const string AdvertLoadSecondsKey = "advertLoadSeconds";
     public const string AdvertFillRateKey = "advertFillRate";
@@ -19,6 +20,19 @@ public sealed record GameSettings
     public const string AdvertClosableSecondsKey = "advertClosableSeconds";
     public const string AnalyticsKey = "analytics";
     public const string VolumeKey = "volume";
+    public const string FullscreenKey = "fullscreen";
+    public const string VSyncKey = "vsync";
+    public const string RaceClockKey = "raceClock";
+    public const string WindowWidthKey = "windowWidth";
+    public const string WindowHeightKey = "windowHeight";
+    public const string WindowXKey = "windowX";
+    public const string WindowYKey = "windowY";
+    public const string KeysKey = "keys";
+
+    /// <summary>The smallest window the layout is made for.</summary>
+    public const int MinWindowWidth = 800;
+    public const int MinWindowHeight = 600;
+    private const int MaxWindowSide = 16384;
 
     private const float MaxSeconds = 60f;
     private const int MaxPlacementLength = 200;
@@ -43,6 +57,26 @@ public sealed record GameSettings
 
     /// <summary>Overall sound volume, 0 (silent) to 1.</summary>
     public float Volume { get; init; } = 1f;
+
+    /// <summary>Borderless fullscreen on the window's monitor.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Frames wait for the display's refresh.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>A running race clock on screen during a stage (off: the time shows only at the end).</summary>
+    public bool RaceClock { get; init; }
+
+    /// <summary>The window's size when not fullscreen, as the player last left it.</summary>
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+
+    /// <summary>The window's top-left corner on the desktop; null lets the system place it.</summary>
+    public int? WindowX { get; init; }
+    public int? WindowY { get; init; }
+
+    /// <summary>The driving and menu keys.</summary>
+    public KeyBindings Keys { get; init; } = KeyBindings.Default();
 
     /// <summary>The settings of this run; the scenes read the advert placement from here.</summary>
     public static GameSettings Current { get; set; } = new();
@@ -114,10 +148,15 @@ public sealed record GameSettings
                         if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"\"{p.Name}\" must be a text");
                         s = s with { AdvertPlacement = p.Value.GetString()! };
                         break;
-                    case AnalyticsKey:
-                        if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new FormatException($"\"{p.Name}\" must be true or false");
-                        s = s with { Analytics = p.Value.GetBoolean() };
-                        break;
+                    case AnalyticsKey: s = s with { Analytics = Flag(p) }; break;
+                    case FullscreenKey: s = s with { Fullscreen = Flag(p) }; break;
+                    case VSyncKey: s = s with { VSync = Flag(p) }; break;
+                    case RaceClockKey: s = s with { RaceClock = Flag(p) }; break;
+                    case WindowWidthKey: s = s with { WindowWidth = Whole(p) }; break;
+                    case WindowHeightKey: s = s with { WindowHeight = Whole(p) }; break;
+                    case WindowXKey: s = s with { WindowX = p.Value.ValueKind == JsonValueKind.Null ? null : Whole(p) }; break;
+                    case WindowYKey: s = s with { WindowY = p.Value.ValueKind == JsonValueKind.Null ? null : Whole(p) }; break;
+                    case KeysKey: s = s with { Keys = KeyBindingsText.FromJson(p.Value) }; break;
                     default:
                         (unknown ??= new List<string>()).Add("\"" + p.Name + "\"");
                         break;
@@ -158,6 +197,14 @@ public sealed record GameSettings
             json.WriteNumber(AdvertClosableSecondsKey, Math.Round(AdvertClosableSeconds, 3));
             json.WriteBoolean(AnalyticsKey, Analytics);
             json.WriteNumber(VolumeKey, Math.Round(Volume, 3));
+            json.WriteBoolean(FullscreenKey, Fullscreen);
+            json.WriteBoolean(VSyncKey, VSync);
+            json.WriteBoolean(RaceClockKey, RaceClock);
+            json.WriteNumber(WindowWidthKey, WindowWidth);
+            json.WriteNumber(WindowHeightKey, WindowHeight);
+            if (WindowX is { } x) json.WriteNumber(WindowXKey, x); else json.WriteNull(WindowXKey);
+            if (WindowY is { } y) json.WriteNumber(WindowYKey, y); else json.WriteNull(WindowYKey);
+            KeyBindingsText.WriteJson(json, Keys);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
@@ -208,6 +255,7 @@ public sealed record GameSettings
                     return null;
             }
         }
+        if (!ApplyPlayerOverrides(ref s, overrides, error)) return null;
         string? problem = s.Problem(fileKeys: false);
         if (problem is not null)
         {
@@ -241,9 +289,27 @@ public sealed record GameSettings
             return $"{Name(AdvertClosableSecondsKey, SettingsOverrides.AdvertClosableSecondsOption)} must be a number of seconds from 0 to {Text(MaxSeconds)}";
         if (!InRange(Volume, 0f, 1f))
             return $"{Name(VolumeKey, SettingsOverrides.VolumeOption)} must be a number from 0 to 1";
+        if (WindowWidth < MinWindowWidth || WindowWidth > MaxWindowSide || WindowHeight < MinWindowHeight || WindowHeight > MaxWindowSide)
+            return fileKeys
+                ? $"\"{WindowWidthKey}\" and \"{WindowHeightKey}\" must be whole pixels from {MinWindowWidth} x {MinWindowHeight} to {MaxWindowSide}"
+                : $"{SettingsOverrides.WindowSizeOption} must be from {MinWindowWidth}x{MinWindowHeight} to {MaxWindowSide}x{MaxWindowSide}";
+        if (WindowX is < -MaxWindowSide or > MaxWindowSide || WindowY is < -MaxWindowSide or > MaxWindowSide)
+            return fileKeys ? $"\"{WindowXKey}\" and \"{WindowYKey}\" must be desktop pixels or null" : $"{SettingsOverrides.WindowPositionOption} is off any desktop";
         if (string.IsNullOrWhiteSpace(AdvertPlacement) || AdvertPlacement.Length > MaxPlacementLength || HasControlCharacter(AdvertPlacement))
             return $"{Name(AdvertPlacementKey, SettingsOverrides.AdvertPlacementOption)} must be a text of 1 to {MaxPlacementLength} printable characters";
         return null;
+    }
+
+    private static bool Flag(JsonProperty p)
+    {
+        if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new FormatException($"\"{p.Name}\" must be true or false");
+        return p.Value.GetBoolean();
+    }
+
+    private static int Whole(JsonProperty p)
+    {
+        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int i)) throw new FormatException($"\"{p.Name}\" must be a whole number");
+        return i;
     }
 
     private static float Number(JsonProperty p)

@@ -7,8 +7,8 @@ using CubeRally.Platform.UI;
 namespace CubeRally.Shell;
 
 /// <summary>
-/// Builds the pause menu of a scene with a car: a dimmed backdrop, a title and four buttons in a
-/// column, worked with the mouse or with the arrow keys and Enter. Everything starts hidden.
+/// Builds the pause menu of a scene with a car: a dimmed backdrop, a title and five buttons in a
+/// column (with the settings screen they open), worked with the mouse or with the arrow keys and Enter. Everything starts hidden.
 /// </summary>
 public static class PauseMenu
 {
@@ -16,6 +16,7 @@ public static class PauseMenu
     public const string HubLabel = "Back to the hub";
     public const string RestartLabel = "Restart";
     public const string QuitLabel = "Quit";
+    public const string SettingsLabel = "Settings";
 
     private static readonly Vector2 ButtonSize = new(360f, 64f);
     private const float Spacing = 80f;
@@ -41,20 +42,24 @@ public static class PauseMenu
         backdrop.AddComponent(new UIImage { Stretch = true, Color = Palette.Night.WithAlpha(0.55f), BlocksPointer = true });
 
         var title = world.Create("Pause Title", canvasObj.Transform);
-        title.AddComponent(new UIText { Text = "Paused", FontSize = 56, Size = new Vector2(600, 80), Position = new Vector2(0, -2.4f * Spacing), Color = Palette.Cream });
+        title.AddComponent(new UIText { Text = "Paused", FontSize = 56, Size = new Vector2(600, 80), Position = new Vector2(0, -2.9f * Spacing), Color = Palette.Cream });
 
         // The arrow keys walk the buttons in the order they are made, top to bottom.
         var parent = canvasObj.Transform;
-        var resume = Button(world, parent, "Resume Button", ResumeLabel, -1.1f, pause.PlayGame);
+        var resume = Button(world, parent, "Resume Button", ResumeLabel, -1.6f, pause.PlayGame);
         GameObject hub = null!;
-        if (!inHub) hub = Button(world, parent, "Menu Button", HubLabel, -0.1f, pause.MenuGame);
-        float row = inHub ? -0.1f : 0.9f;
+        if (!inHub) hub = Button(world, parent, "Menu Button", HubLabel, -0.6f, pause.MenuGame);
+        float row = inHub ? -0.6f : 0.4f;
         var restart = Button(world, parent, "Restart Button", RestartLabel, row, pause.RestartGame);
-        var quit = Button(world, parent, "Quit Button", QuitLabel, row + 1f, pause.QuitGame);
-        if (inHub) hub = Button(world, parent, "Menu Button", HubLabel, row + 2f, pause.MenuGame);
+        var settings = Button(world, parent, "Settings Button", SettingsLabel, row + 1f, pause.SettingsGame);
+        var quit = Button(world, parent, "Quit Button", QuitLabel, row + 2f, pause.QuitGame);
+        if (inHub) hub = Button(world, parent, "Menu Button", HubLabel, row + 3f, pause.MenuGame);
+
+        pause.Settings = SettingsMenu.AddTo(world);
+        world.Create("WindowKeys").AddComponent<WindowKeys>();
 
         // The first entry decides whether the menu is open; the backdrop and title go with the buttons.
-        pause.Buttons = new[] { resume, hub, restart, quit, backdrop, title };
+        pause.Buttons = new[] { resume, hub, restart, settings, quit, backdrop, title };
         pause.MenuButton = hub;
         for (int i = 0; i < pause.Buttons.Length; i++) pause.Buttons[i].SetActive(false);
         return pause;

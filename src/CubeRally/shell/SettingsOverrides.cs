@@ -10,6 +10,12 @@ public sealed record SettingsOverrides
     public const string AdvertClosableSecondsOption = "--advert-closable-seconds";
     public const string AnalyticsOption = "--analytics";
     public const string VolumeOption = "--volume";
+    public const string FullscreenOption = "--fullscreen";
+    public const string VSyncOption = "--vsync";
+    public const string RaceClockOption = "--race-clock";
+    public const string WindowSizeOption = "--window-size";
+    public const string WindowPositionOption = "--window-position";
+    public const string BindOption = "--bind";
 
     public float? AdvertLoadSeconds { get; init; }
     public float? AdvertFillRate { get; init; }
@@ -20,4 +26,16 @@ public sealed record SettingsOverrides
 
     /// <summary>"on" or "off".</summary>
     public string? Analytics { get; init; }
+
+    /// <summary>"on" or "off" each.</summary>
+    public string? Fullscreen { get; init; }
+    public string? VSync { get; init; }
+    public string? RaceClock { get; init; }
+
+    /// <summary>"WIDTHxHEIGHT" and "X,Y".</summary>
+    public string? WindowSize { get; init; }
+    public string? WindowPosition { get; init; }
+
+    /// <summary>Each "action=key[,key]".</summary>
+    public IReadOnlyList<string>? Bindings { get; init; }
 }

@@ -12,6 +12,9 @@ public sealed class StageCountdown : Behaviour
     public GameObject CountDown = null!;
     public float Counts = 3.7f;
 
+    /// <summary>Flashed as the car is let go (optional).</summary>
+    public GoFlash? Go;
+
     private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
     private UIText? _label;
@@ -37,6 +40,7 @@ public sealed class StageCountdown : Behaviour
         {
             CarMove.MovePlayer = true;
             CountDown.SetActive(false);
+            Go?.Show();
             Enabled = false;
         }
     }

@@ -64,9 +64,16 @@ public sealed class StageTimer : Behaviour
         WinLose();
     }
 
-    /// <summary>"mm:ss:hh", each value rounded and at least two digits (a 100-minute run has three).</summary>
-    public static string TimeText(float min, float sec, float mil) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", min, sec, mil);
+    /// <summary>
+    /// "mm:ss:hh", at least two digits each (a 100-minute run has three), from the run rounded to the
+    /// nearest hundredth (halves up). Rounding the whole run, not each counter, keeps 59.996 seconds
+    /// from reading "00:59:100".
+    /// </summary>
+    public static string TimeText(float min, float sec, float mil)
+    {
+        long total = RunHundredths(min, sec, mil);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", total / 6000, total / 100 % 60, total % 100);
+    }
 
     /// <summary>Hundredths of a second in a stored "mm:ss:hh" element; null when it cannot be read.</summary>
     public static long? ParseHundredths(string? element)
@@ -80,14 +87,12 @@ public sealed class StageTimer : Behaviour
         return (m * 60 + s) * 100 + h;
     }
 
-    /// <summary>The run in hundredths, each counter rounded to the nearest integer (halves to even).</summary>
-    public static long RunHundredths(float min, float sec, float mil)
-    {
-        long m = (long)MathF.Round(min, MidpointRounding.ToEven);
-        long s = (long)MathF.Round(sec, MidpointRounding.ToEven);
-        long h = (long)MathF.Round(mil, MidpointRounding.ToEven);
-        return (m * 60 + s) * 100 + h;
-    }
+    /// <summary>
+    /// The run in whole hundredths, rounded as it is shown and saved (halves up). The win is judged on
+    /// this same value: judging on another rounding could call a run a win and save the old best again.
+    /// </summary>
+    public static long RunHundredths(float min, float sec, float mil) =>
+        (long)Math.Round(((double)min * 60.0 + sec) * 100.0 + mil, MidpointRounding.AwayFromZero);
 
     /// <summary>The event a won run logs: the track index with the digit 1 appended.</summary>
     public static string WonEventName(int trackIndex) => AnalyticsNames.TrackWon(trackIndex);
@@ -107,10 +112,11 @@ public sealed class StageTimer : Behaviour
     private void TimerRun()
     {
         Ymil += 100f * Time.DeltaTime;
-        if (Ymil > 99f)
+        // The excess over a whole second is carried, not dropped: dropping it made the clock lose a
+        // little at every wrap, more the higher the frame rate, so best times depended on the display.
+        while (Ymil >= 100f)
         {
-            // The overshoot is dropped, not carried: the clock reads a touch slow by design.
-            Ymil = 0f;
+            Ymil -= 100f;
             Ysec += 1f;
             if (Ysec > 59f)
             {

@@ -57,18 +57,13 @@ public static class TrackPictures
         var path = layout.Path;
         if (path.Count < 2) return picture;
 
-        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
-        for (int i = 0; i < path.Count; i++)
+        var frame = TrackPictureFrame.For(layout, size);
+        float scale = frame.Scale;
+        (float X, float Y) Map(int i)
         {
-            var p = path[i].Position;
-            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
-            minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
+            var at = frame.Map(path[i].Position);
+            return (at.X, at.Y);
         }
-        float margin = size * 0.08f;
-        float span = MathF.Max(MathF.Max(maxX - minX, maxZ - minZ), TrackGrid.Cell) + 2f * PieceMeshes.HalfWidth;
-        float scale = (size - 2f * margin) / span;
-        float offX = (size - (maxX - minX) * scale) / 2f, offY = (size - (maxZ - minZ) * scale) / 2f;
-        (float X, float Y) Map(int i) => (offX + (path[i].Position.X - minX) * scale, size - offY - (path[i].Position.Z - minZ) * scale);
 
         float road = MathF.Max(1.5f, PieceMeshes.HalfWidth * scale);
         float outline = road + MathF.Max(1f, PieceMeshes.WallThickness * 2f * scale);

@@ -42,6 +42,8 @@ public sealed class RestartTests : IDisposable
 
     [Theory]
     [InlineData(new[] { "--track", "40" }, "--track 40")]
+    [InlineData(new[] { "--headless", "--seconds", "1", "--track", "30" }, "--track 30: this slot has no track")]
+    [InlineData(new[] { "--headless", "--seconds", "1", "--track", "39" }, "--track 39: this slot has no track")]
     [InlineData(new[] { "--car", "-1" }, "--car -1")]
     [InlineData(new[] { "--headless" }, "--seconds")]
     [InlineData(new[] { "--headless", "--seconds", "1", "--input-script", "/nonexistent/script.txt" }, "/nonexistent/script.txt")]
@@ -50,6 +52,7 @@ public sealed class RestartTests : IDisposable
         var run = GameProcess.Run(folder.Path, args);
         Assert.Equal(1, run.ExitCode);
         Assert.Contains(named, run.Error);
+        Assert.Single(Lines(run.Error));
     }
 
     private static string[] Lines(string text) =>

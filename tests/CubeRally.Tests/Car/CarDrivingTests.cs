@@ -47,7 +47,8 @@ public class CarDrivingTests
         car.Transform.Position = new Vector3(14f, 0.02f, -14f);
         car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         game.Frames(1);
-        body.Velocity = new Vector3(25f, 0f, 0f);
+        float top = CubeRally.Content.Cars.CarTemplates.Tuning(8).Speed;
+        body.Velocity = new Vector3(top, 0f, 0f);
         game.Input.Hold(Key.W);
         float lowest = float.MaxValue, highest = float.MinValue, slowest = float.MaxValue;
         while (car.Transform.Position.X < 46f)
@@ -59,7 +60,8 @@ public class CarDrivingTests
             slowest = MathF.Min(slowest, body.Velocity.X);
             Assert.True(game.World.Time.TimeAsDouble < 30.0, "the car never got across");
         }
-        Assert.True(slowest > 24f, $"lost speed on the way: {slowest}");
+        // At top speed the drive comes and goes step by step, so the speed saws by about half a unit; a snag loses far more.
+        Assert.True(slowest > top - 0.7f, $"lost speed on the way: {slowest}");
         Assert.True(highest - lowest < 0.05f, $"bumped: height went from {lowest} to {highest}");
     }
 }

@@ -101,6 +101,79 @@ public sealed class CarMoveTests : IDisposable
         Assert.Equal(0f, spin);
     }
 
+    [Theory]
+    // The arrows drive as the letters do, and mixing them changes nothing.
+    [InlineData("up", 0f, Push, 0f)]
+    [InlineData("right", 0f, 0f, 1f)]
+    [InlineData("left", 0f, 0f, -1f)]
+    [InlineData("left right", 5f, -Brake, 0f)]
+    [InlineData("left right", 0f, -BackUp, 0f)]
+    [InlineData("w up", 0f, Push, 0f)]              // one push, not two
+    [InlineData("a left", 0f, 0f, -1f)]
+    [InlineData("a right", 5f, -Brake, 0f)]
+    public void The_arrow_keys_drive_like_the_letters(string keys, float forward, float change, float turns)
+    {
+        HoldKeys(keys);
+        var (delta, spin) = Step(new Vector3(0f, 0f, forward));
+        Near(new Vector3(0f, 0f, change), delta);
+        Assert.Equal(turns * Turn, spin, 4);
+    }
+
+    [Fact]
+    public void Remapped_keys_drive_the_car_and_the_old_ones_no_longer_do()
+    {
+        var keys = KeyBindings.Default();
+        Assert.True(keys.TryBind(InputAction.Accelerate, 0, Key.I, out _));
+        Assert.True(keys.TryBind(InputAction.SteerLeft, 0, Key.J, out _));
+        _host.World.Input.Bindings = keys;
+
+        HoldKeys("w a");
+        var (delta, spin) = Step(new Vector3(0f, 0f, 5f));
+        Near(Vector3.Zero, delta);
+        Assert.Equal(0f, spin);
+
+        _input.ReleaseAll();
+        HoldKeys("i j");
+        (delta, spin) = Step(new Vector3(0f, 0f, 5f));
+        Near(new Vector3(0f, 0f, Push), delta);
+        Assert.Equal(-Turn, spin, 4);
+    }
+
+    [Theory]
+    // buttons held, axis pushed (name value), forward speed, change forward, turns
+    [InlineData("", "rt 1", 0f, Push, 0f)]            // the right trigger accelerates with the key's force
+    [InlineData("", "rt 0.6", 0f, Push, 0f)]          // pulled past half: a full push
+    [InlineData("", "rt 0.4", 0f, 0f, 0f)]
+    [InlineData("a", "", 0f, Push, 0f)]
+    [InlineData("b", "", 5f, -Brake, 0f)]             // B brakes while rolling forward...
+    [InlineData("b", "", 0f, -BackUp, 0f)]            // ...and backs up once standing
+    [InlineData("", "lt 1", 5f, -Brake, 0f)]
+    [InlineData("", "lt 1", 0f, -BackUp, 0f)]
+    [InlineData("", "leftx 1", 0f, 0f, 1f)]
+    [InlineData("", "leftx 0.5", 0f, 0f, 0.5f)]       // half a push steers with half the torque
+    [InlineData("", "leftx -0.5", 0f, 0f, -0.5f)]
+    [InlineData("", "leftx 0.1", 0f, 0f, 0f)]         // resting stick: nothing
+    [InlineData("left", "", 0f, 0f, -1f)]             // the d-pad steers like the keys
+    [InlineData("right", "leftx 0.5", 0f, 0f, 1f)]    // with the d-pad held the stick adds nothing
+    [InlineData("a b", "", 5f, Push - Brake, 0f)]
+    public void A_gamepad_drives_through_the_same_model(string buttons, string axis, float forward, float change, float turns)
+    {
+        foreach (var b in buttons.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Assert.True(PadNames.TryParse(b, out PadButton button));
+            _input.HoldPad(button);
+        }
+        if (axis.Length > 0)
+        {
+            var parts = axis.Split(' ');
+            Assert.True(PadNames.TryParse(parts[0], out PadAxis a));
+            _input.SetPadAxis(a, float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        var (delta, spin) = Step(new Vector3(0f, 0f, forward));
+        Near(new Vector3(0f, 0f, change), delta);
+        Assert.Equal(turns * Turn, spin, 4);
+    }
+
     [Fact]
     public void A_car_sliding_sideways_is_braked_against_its_whole_travel_not_only_its_nose()
     {

@@ -88,13 +88,16 @@ public class CarTemplateTests
     [Fact]
     public void Handling_each_model_reaches_its_top_speed_in_about_two_seconds_turns_quickly_slides_and_brakes_and_later_models_are_faster()
     {
+        // The follow camera and the engine sound are scaled for this pace: the slowest car near 8 u/s, the fastest near 13.
+        Assert.InRange(CarTestDrive.Measure(CarTemplates.Get(0)).TopSpeed, 7.5f, 8.5f);
+        Assert.InRange(CarTestDrive.Measure(CarTemplates.Get(CarTemplates.Count - 1)).TopSpeed, 12.5f, 13.5f);
         float lastTop = 0f;
         for (int i = 0; i < CarTemplates.Count; i++)
         {
             var h = CarTestDrive.Measure(CarTemplates.Get(i));
             float speed = CarTemplates.Tuning(i).Speed;
             Assert.InRange(h.TopSpeed, speed * 0.97f, speed * 1.05f);
-            Assert.InRange(h.TimeTo90, 1.8f, 3f);
+            Assert.InRange(h.TimeTo90, 1.8f, 2.6f);
             Assert.InRange(h.TurnTime, 0.5f, 1.6f);
             // Pushed through a turn the car slides, but the nose does not swing round.
             Assert.InRange(h.Drift, 15f, 60f);

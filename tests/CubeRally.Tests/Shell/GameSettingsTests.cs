@@ -60,6 +60,14 @@ public class GameSettingsTests
     [InlineData("{\"advertPlacement\": \"  \"}", "\"advertPlacement\"")]
     [InlineData("{\"advertPlacement\": 12}", "\"advertPlacement\" must be a text")]
     [InlineData("{\"advertPlacement\": \"a\\nb\"}", "\"advertPlacement\"")]
+    [InlineData("{\"fullscreen\": 1}", "\"fullscreen\" must be true or false")]
+    [InlineData("{\"windowWidth\": 640}", "\"windowWidth\" and \"windowHeight\" must be whole pixels from 800 x 600")]
+    [InlineData("{\"windowHeight\": 700.5}", "\"windowHeight\" must be a whole number")]
+    [InlineData("{\"keys\": {\"accelerate\": [\"a\"]}}", "\"keys\": \"a\" is bound to both Accelerate and Steer left")]
+    [InlineData("{\"keys\": {\"accelerate\": [\"w\", \"up\", \"i\"]}}", "at most 2 keys")]
+    [InlineData("{\"keys\": {\"jump\": [\"j\"]}}", "no action \"jump\"")]
+    [InlineData("{\"keys\": {\"left\": [\"nokey\"]}}", "no key \"nokey\"")]
+    [InlineData("{\"keys\": {\"pause\": [\"f11\"]}}", "kept for fullscreen")]
     public void A_malformed_file_is_reported_once_left_alone_and_the_defaults_used(string content, string reason)
     {
         using var folder = new TempFolder();
@@ -77,6 +85,27 @@ public class GameSettingsTests
         Assert.Contains(reason, line);
         Assert.Equal(content, File.ReadAllText(path));
         Assert.Equal(before, File.GetLastWriteTimeUtc(path));
+    }
+
+    [Fact]
+    public void The_players_settings_and_keys_survive_a_save_and_a_load()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("settings.json");
+        var keys = Defaults.Keys.Clone();
+        // Moving a key from one action to another at once is fine: the set is checked as a whole.
+        keys.Replace(Platform.Input.InputAction.Accelerate, new[] { Platform.Input.Key.A, Platform.Input.Key.Up });
+        keys.Replace(Platform.Input.InputAction.SteerLeft, new[] { Platform.Input.Key.J, Platform.Input.Key.Left });
+        var chosen = Defaults with
+        {
+            Fullscreen = true, VSync = false, RaceClock = true, Volume = 0.3f,
+            WindowWidth = 1000, WindowHeight = 650, WindowX = -20, WindowY = 40, Keys = keys,
+        };
+        Assert.True(chosen.TrySave(path, out _));
+        var error = new StringWriter();
+        Assert.Equal(chosen, GameSettings.Load(path, error));
+        Assert.Empty(error.ToString());
+        Assert.Contains("\"accelerate\": [", File.ReadAllText(path));
     }
 
     [Fact]
@@ -120,7 +149,32 @@ public class GameSettingsTests
         { new SettingsOverrides { AdvertFillRate = -0.1f }, null, "--advert-fill-rate must be a number from 0 to 1." },
         { new SettingsOverrides { AdvertLoadSeconds = float.NaN }, null, "--advert-load-seconds must be" },
         { new SettingsOverrides { AdvertPlacement = "" }, null, "--advert-placement must be" },
+        {
+            new SettingsOverrides { Fullscreen = "on", VSync = "off", RaceClock = "on", WindowSize = "1024x768", WindowPosition = "10,-5" },
+            FromFile with { Fullscreen = true, VSync = false, RaceClock = true, WindowWidth = 1024, WindowHeight = 768, WindowX = 10, WindowY = -5 },
+            ""
+        },
+        { new SettingsOverrides { RaceClock = "yes" }, null, "--race-clock yes: give on or off." },
+        { new SettingsOverrides { WindowSize = "640x480" }, null, "--window-size must be from 800x600" },
+        { new SettingsOverrides { WindowSize = "wide" }, null, "--window-size wide: give WIDTHxHEIGHT" },
+        { new SettingsOverrides { Bindings = new[] { "accelerate=i,up", "left=j" } }, FromFile with { Keys = Bound(("accelerate", "i,up"), ("left", "j")) }, "" },
+        { new SettingsOverrides { Bindings = new[] { "accelerate=d" } }, null, "--bind: \"d\" is bound to both Accelerate and Steer right." },
+        { new SettingsOverrides { Bindings = new[] { "accelerate" } }, null, "--bind accelerate: give action=key" },
     };
+
+    private static Platform.Input.KeyBindings Bound(params (string Action, string Keys)[] bindings)
+    {
+        var keys = Defaults.Keys.Clone();
+        foreach (var (action, list) in bindings)
+        {
+            Assert.True(Platform.Input.InputActions.TryParse(action, out var a));
+            var names = list.Split(',');
+            var k = new Platform.Input.Key[names.Length];
+            for (int i = 0; i < names.Length; i++) Assert.True(Platform.Input.KeyNames.TryParse(names[i], out k[i]));
+            keys.Replace(a, k);
+        }
+        return keys;
+    }
 
     [Theory]
     [MemberData(nameof(Overrides))]

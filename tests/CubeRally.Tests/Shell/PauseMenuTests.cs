@@ -48,7 +48,7 @@ public class PauseMenuTests
         Assert.True(menu.Pause);
         Assert.True(menu.IsOpen);
         Assert.Equal(CameraController.Following.Pause, CameraController.CamState);
-        Assert.Equal(new[] { PauseMenu.ResumeLabel, PauseMenu.RestartLabel, PauseMenu.QuitLabel }, ShownLabels(game));
+        Assert.Equal(new[] { PauseMenu.ResumeLabel, PauseMenu.RestartLabel, PauseMenu.SettingsLabel, PauseMenu.QuitLabel }, ShownLabels(game));
         Assert.Contains(game.Audio.Played, p => p.Object == "GamePause");
 
         Tap(game, Key.Escape);
@@ -129,10 +129,11 @@ public class PauseMenuTests
     {
         { new[] { Key.Enter }, PauseMenu.ResumeLabel },
         { new[] { Key.Down, Key.Enter }, PauseMenu.RestartLabel },
-        { new[] { Key.Down, Key.Down, Key.Enter }, PauseMenu.QuitLabel },
+        { new[] { Key.Down, Key.Down, Key.Enter }, PauseMenu.SettingsLabel },
+        { new[] { Key.Down, Key.Down, Key.Down, Key.Enter }, PauseMenu.QuitLabel },
         // The highlight wraps from the top to the bottom, past the hidden button.
         { new[] { Key.Up, Key.Enter }, PauseMenu.QuitLabel },
-        { new[] { Key.Down, Key.Down, Key.Down, Key.Enter }, PauseMenu.ResumeLabel },
+        { new[] { Key.Down, Key.Down, Key.Down, Key.Down, Key.Enter }, PauseMenu.ResumeLabel },
         { new[] { Key.Down, Key.Up, Key.KeypadEnter }, PauseMenu.ResumeLabel },
     };
 
@@ -144,6 +145,51 @@ public class PauseMenuTests
         Tap(game, Key.Escape);
         foreach (var k in keys) Tap(game, k);
         AssertChose(game, chosen);
+    }
+
+    [Fact]
+    public void A_gamepad_opens_the_menu_with_start_and_works_it_with_the_d_pad_and_a()
+    {
+        using var game = PlayingHub();
+        game.Input.PressPad(PadButton.Start);
+        game.Frames(2);
+        Assert.True(Menu(game).IsOpen);
+        Assert.True(Menu(game).Pause);
+        game.Input.PressPad(PadButton.Start);
+        game.Frames(2);
+        Assert.False(Menu(game).IsOpen);
+
+        game.Input.PressPad(PadButton.Start);
+        game.Frames(2);
+        game.Input.PressPad(PadButton.DPadUp);
+        game.Frames(2);
+        game.Input.PressPad(PadButton.A);
+        game.Frames(2);
+        AssertChose(game, PauseMenu.QuitLabel);
+    }
+
+    [Fact]
+    public void Remapped_menu_keys_work_the_menu_and_alt_enter_toggles_fullscreen_but_presses_nothing()
+    {
+        using var game = PlayingHub();
+        var keys = KeyBindings.Default();
+        Assert.True(keys.TryBind(InputAction.Pause, 0, Key.Q, out _));
+        Assert.True(keys.TryBind(InputAction.MenuPress, 0, Key.Space, out _));
+        SettingsKeeper.Instance.Change(game.World, s => s with { Keys = keys });
+        Tap(game, Key.Escape);
+        Assert.False(Menu(game).IsOpen);
+        Tap(game, Key.Q);
+        Assert.True(Menu(game).IsOpen);
+        game.Input.Hold(Key.LeftAlt);
+        Tap(game, Key.KeypadEnter);
+        game.Input.Release(Key.LeftAlt);
+        Assert.True(Menu(game).IsOpen);
+        Assert.True(game.Host.Backends.Window.Fullscreen);
+        Assert.True(GameSettings.Current.Fullscreen);
+        Tap(game, Key.F11);
+        Assert.False(game.Host.Backends.Window.Fullscreen);
+        Tap(game, Key.Space);
+        AssertChose(game, PauseMenu.ResumeLabel);
     }
 
     [Theory]
@@ -201,6 +247,10 @@ public class PauseMenuTests
                 Assert.True(menu.Pause);
                 Assert.True(game.Host.RunUntil(() => game.World.ActiveSceneIndex == SceneIndex.Loader, 2.5));
                 Assert.False(game.Host.QuitRequested);
+                break;
+            case PauseMenu.SettingsLabel:
+                Assert.True(menu.Pause);
+                Assert.True(menu.Settings!.IsOpen);
                 break;
             case PauseMenu.QuitLabel:
                 Assert.True(menu.Pause);
@@ -267,7 +317,7 @@ public class PauseMenuTests
         Tap(game, Key.Space);
         Assert.Equal(CameraController.Following.Car, CameraController.CamState);
         Tap(game, Key.Escape);
-        Assert.Equal(new[] { PauseMenu.ResumeLabel, PauseMenu.HubLabel, PauseMenu.RestartLabel, PauseMenu.QuitLabel }, ShownLabels(game));
+        Assert.Equal(new[] { PauseMenu.ResumeLabel, PauseMenu.HubLabel, PauseMenu.RestartLabel, PauseMenu.SettingsLabel, PauseMenu.QuitLabel }, ShownLabels(game));
         Tap(game, Key.Down);
         Tap(game, Key.Enter);
         Assert.Equal(SceneIndex.Hub, KeysManager.SceneIndex);

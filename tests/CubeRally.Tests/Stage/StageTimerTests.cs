@@ -1,5 +1,6 @@
 using CubeRally.Platform.Scene;
 using CubeRally.Platform.Storage;
+using CubeRally.Platform.Time;
 using CubeRally.Platform.UI;
 using CubeRally.Scenes;
 using CubeRally.Shell;
@@ -71,8 +72,12 @@ public class StageTimerTests
         { "01:05:32", 1f, 5f, 31.4f, "01:05:31", StageTimer.Race.Won, "01:05:32" },
         { "01:05:32", 1f, 5f, 33f, "01:05:33", StageTimer.Race.Lost, "01:05:32" },
         { "01:05:32", 0f, 59f, 99f, "00:59:99", StageTimer.Race.Won, "01:05:32" },
-        // Halves go to the even neighbour when compared: 32.5 counts as 32.
-        { "00:10:33", 0f, 10f, 32.5f, "00:10:33", StageTimer.Race.Won, "00:10:33" },
+        // A run is judged on the time it would save: 32.5 hundredths shows and saves as 33, so it
+        // does not beat a best of 33 (judging it as 32 called it a win and saved the old best again).
+        { "00:10:33", 0f, 10f, 32.5f, "00:10:33", StageTimer.Race.Lost, "00:10:33" },
+        { "00:10:34", 0f, 10f, 32.5f, "00:10:33", StageTimer.Race.Won, "00:10:34" },
+        // A counter just short of a whole second rounds up into the seconds, never to "100".
+        { "59:59:99", 0f, 59f, 99.7f, "01:00:00", StageTimer.Race.Won, "59:59:99" },
         { "00:10:32", 0f, 10f, 32.5f, "00:10:33", StageTimer.Race.Lost, "00:10:32" },
         // A hundred minutes or more: three minute digits, still compared as a duration.
         { "59:59:99", 100f, 0f, 0f, "100:00:00", StageTimer.Race.Lost, "59:59:99" },
@@ -155,12 +160,13 @@ public class StageTimerTests
     }
 
     [Theory]
-    // Hundredths past 99 drop to 0 and carry one second; the excess is lost.
-    [InlineData(0f, 0f, 98.5f, 0f, 1f, 0f)]
+    // A hundred hundredths make a second; the excess is carried into the next one.
+    [InlineData(0f, 0f, 98.5f, 0f, 1f, 0.16667f)]
     [InlineData(0f, 3f, 97f, 0f, 3f, 98.66667f)]
+    [InlineData(0f, 3f, 99f, 0f, 4f, 0.66667f)]
     // 59 seconds and a wrap make a minute.
-    [InlineData(0f, 59f, 98.5f, 1f, 0f, 0f)]
-    [InlineData(99f, 59f, 99.9f, 100f, 0f, 0f)]
+    [InlineData(0f, 59f, 98.5f, 1f, 0f, 0.16667f)]
+    [InlineData(99f, 59f, 99.9f, 100f, 0f, 1.56667f)]
     public void One_frame_of_the_clock_wraps_hundredths_and_seconds(float min, float sec, float mil, float minAfter, float secAfter, float milAfter)
     {
         using var stage = new Stage(0);
@@ -172,6 +178,30 @@ public class StageTimerTests
         Assert.Equal(minAfter, stage.Timer.Ymin);
         Assert.Equal(secAfter, stage.Timer.Ysec);
         Assert.Equal(milAfter, stage.Timer.Ymil, 3);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void The_same_run_reads_the_same_time_at_any_frame_rate(int hz)
+    {
+        using var stage = new Stage(3);
+        var clock = (FixedClock)stage.Game.Host.Backends.Clock;
+        clock.Step = 1f / hz;
+        stage.Timer.TimerStart();
+        stage.Game.Frames(hz * 10);
+        stage.Timer.TimerEnd();
+        Assert.Equal("Your Time 00:10:00", stage.Label("YourTime"));
+
+        // A run over a minute: the carried excess must not pile up into an error either.
+        using var longer = new Stage(3);
+        ((FixedClock)longer.Game.Host.Backends.Clock).Step = 1f / hz;
+        longer.Timer.TimerStart();
+        longer.Game.Frames(hz * 75 + hz / 2);
+        longer.Timer.TimerEnd();
+        Assert.Equal("Your Time 01:15:50", longer.Label("YourTime"));
     }
 
     [Fact]

@@ -166,6 +166,28 @@ public class StageUITests
         Assert.Equal(new Vector3(StageUI.FinalView.X, 12f, StageUI.FinalView.Y), stage.Camera);
     }
 
+    [Theory]
+    [InlineData(StageTimer.Race.Won, new[] { "ContinueUI", "OkUI", "RewardUI", "RewardOkUI", "NextUI" })]
+    [InlineData(StageTimer.Race.Lost, new[] { "ContinueUI", "OkUI", "NextUI" })]
+    public void Enter_alone_works_every_result_panel_through_to_the_next_run(StageTimer.Race outcome, string[] panels)
+    {
+        using var stage = new Finished(3, outcome, coins: 5);
+        foreach (var panel in panels)
+        {
+            Assert.True(stage.Game.Host.RunUntil(() => stage.Shown(panel), Flight + 0.5), $"{panel} never showed");
+            // The reward and final panels open with the highlight on their chooser: Enter takes its choice.
+            stage.Game.Input.Press(Key.Enter);
+            stage.Game.Frames(2);
+            Assert.False(stage.Shown(panel), $"Enter left {panel} open");
+        }
+        // The reward chooser starts on the fixed reward, and Enter took it.
+        Assert.Equal(outcome == StageTimer.Race.Won ? new[] { "Normal Reward" } : Array.Empty<string>(), stage.Analytics.Events.ToArray());
+        // Going on: the next run of the group (won) or the same track again (lost) is loading.
+        Assert.True(stage.Game.Host.RunUntil(() => stage.Game.World.ActiveSceneIndex == SceneIndex.Loader, 3.0));
+        Assert.Equal(SceneIndex.Stage, KeysManager.SceneIndex);
+        Assert.Equal(outcome == StageTimer.Race.Won ? 0 : 3, KeysManager.TrackIndex);
+    }
+
     [Fact]
     public void A_lost_run_goes_from_the_confirmation_straight_to_the_final_choice_with_a_restart()
     {

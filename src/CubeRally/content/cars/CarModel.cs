@@ -32,6 +32,8 @@ public sealed class CarModel
         var lights = new MeshBuilder();
         AddBody(look, first, second, details);
         AddWheels(look, details);
+        FrontWheelLeft = FrontWheel(look, -1);
+        FrontWheelRight = FrontWheel(look, 1);
         AddLights(look, lights, details);
         FirstPaint = first.Build(look.Name + " Body");
         SecondPaint = second.Build(look.Name + " Trim");
@@ -45,6 +47,17 @@ public sealed class CarModel
     public Mesh Details { get; }
     public Mesh Lights { get; }
 
+    /// <summary>The steered wheels, each about its own centre, so they can turn into a slide.</summary>
+    public Mesh FrontWheelLeft { get; }
+    public Mesh FrontWheelRight { get; }
+
+    public const string FrontWheelLeftName = "Front Wheel L";
+    public const string FrontWheelRightName = "Front Wheel R";
+
+    /// <summary>Centre of a front wheel in the car's frame; <paramref name="side"/> -1 left, +1 right.</summary>
+    public static Vector3 FrontWheelCentre(CarLook k, int side) =>
+        new(side * (k.Width / 2f - k.WheelWidth / 2f + 0.05f), k.WheelRadius, k.Length * k.Wheelbase / 2f);
+
     /// <summary>Hangs the model's four parts under <paramref name="root"/>, painted with the two given materials.</summary>
     public void AddTo(World world, GameObject root, Material first, Material second)
     {
@@ -52,13 +65,16 @@ public sealed class CarModel
         Part(world, root, "Trim", SecondPaint, second);
         Part(world, root, "Details", Details, DetailMaterial);
         Part(world, root, "Lights", Lights, LightMaterial);
+        Part(world, root, FrontWheelLeftName, FrontWheelLeft, DetailMaterial)!.Transform.LocalPosition = FrontWheelCentre(Look, -1);
+        Part(world, root, FrontWheelRightName, FrontWheelRight, DetailMaterial)!.Transform.LocalPosition = FrontWheelCentre(Look, 1);
     }
 
-    private static void Part(World world, GameObject root, string name, Mesh mesh, Material material)
+    private static GameObject? Part(World world, GameObject root, string name, Mesh mesh, Material material)
     {
-        if (mesh.IndexCount == 0) return;
+        if (mesh.IndexCount == 0) return null;
         var go = world.Create(name, root.Transform);
         go.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+        return go;
     }
 
     private static void AddBody(CarLook k, MeshBuilder first, MeshBuilder second, MeshBuilder details)
@@ -148,12 +164,20 @@ public sealed class CarModel
         float x = k.Width / 2f - k.WheelWidth / 2f + 0.05f;
         float z = k.Length * k.Wheelbase / 2f;
         for (int side = -1; side <= 1; side += 2)
-            for (int axle = -1; axle <= 1; axle += 2)
+            for (int axle = -1; axle < 1; axle += 2)
             {
                 var centre = new Vector3(side * x, k.WheelRadius, axle * z);
                 details.CylinderX(centre, k.WheelRadius, k.WheelWidth, WheelSides, Tyre, Tyre);
                 details.CylinderX(centre + new Vector3(side * (k.WheelWidth / 2f + 0.005f), 0f, 0f), k.WheelRadius * 0.55f, 0.01f, WheelSides, Hub, Hub);
             }
+    }
+
+    private static Mesh FrontWheel(CarLook k, int side)
+    {
+        var b = new MeshBuilder();
+        b.CylinderX(Vector3.Zero, k.WheelRadius, k.WheelWidth, WheelSides, Tyre, Tyre);
+        b.CylinderX(new Vector3(side * (k.WheelWidth / 2f + 0.005f), 0f, 0f), k.WheelRadius * 0.55f, 0.01f, WheelSides, Hub, Hub);
+        return b.Build(k.Name + (side < 0 ? " Front Wheel L" : " Front Wheel R"));
     }
 
     private static void AddLights(CarLook k, MeshBuilder lights, MeshBuilder details)

@@ -69,25 +69,28 @@ public static class CarTemplates
     };
 
     // Found with tools/CarTuning, which drives these templates the way `cuberally cars` does.
+    // The top speeds run from 8 to 13 units a second: the follow camera climbs with speed and the
+    // engine's pitch is scaled for cars of about that pace, so faster cars would hang the camera far up.
     // With no wheels the travel swings round to the nose only as fast as the push along the nose can
     // turn it, and the push that holds the top speed is set by drag and the ground's friction; yet the
-    // drag is also what makes the run-up short. So drag sits near 1 a second (about 2.1 to 2.3 s to
-    // 90 % of top speed), the push carries a car only a few per cent past its top speed, the grip is as
-    // high as the track surface allows, and a high angular drag with a light steering hardness gives
-    // the nose a quick, steady turning rate that lets the car slide about 55 degrees but never spin.
-    // The brake stops every car from its top speed in about three quarters of a second.
+    // drag is also what makes the run-up short. So drag sits near 1.1 a second (about 2.1 s to 90 % of
+    // top speed), the push carries a car only a few per cent past its top speed and the grip is as high
+    // as the track surface allows. Two ways to a quick turn that slides about 55 degrees but never spins
+    // came out of the search: a light steering hardness against a high angular drag (a steady turning
+    // rate), or a firmer one against a low angular drag (the nose swings a touch longer). The brake stops
+    // every car from its top speed in 0.6 s; at these speeds coasting alone nearly does it in 0.75 s.
     //        speed push brake steer mass drag angular-drag grip
     private static readonly CarTuning[] Tunings =
     {
-        Tune(14f, 21.26f, 5.04f, 1.16f, 1f, 1.015f, 22.57f, 0.7f),
-        Tune(15f, 21.99f, 5.96f, 0.91f, 1.3f, 1.0f, 29.5f, 0.78f),
-        Tune(16.5f, 23.66f, 7.04f, 0.96f, 1f, 1.018f, 33.24f, 0.71f),
-        Tune(17.5f, 25.16f, 7.84f, 1.02f, 1.4f, 1.039f, 21.41f, 0.71f),
-        Tune(19.5f, 27.7f, 9.24f, 1.4f, 1.1f, 1.068f, 17.01f, 0.73f),
-        Tune(20.5f, 28.68f, 10.11f, 1.16f, 1.5f, 1.064f, 22.94f, 0.74f),
-        Tune(22f, 30.97f, 11.21f, 1.26f, 1.2f, 1.091f, 24.61f, 0.72f),
-        Tune(23f, 32.21f, 12.07f, 1.27f, 1.1f, 1.095f, 24.42f, 0.71f),
-        Tune(25f, 34.94f, 13.35f, 1.19f, 1.2f, 1.123f, 28.75f, 0.74f),
+        Tune(8f, 15.87f, 2.19f, 1.31f, 1f, 1.113f, 6.77f, 0.7f),
+        Tune(8.5f, 16.32f, 2.66f, 0.4f, 1.3f, 1.112f, 55.98f, 0.8f),
+        Tune(9.1f, 16.52f, 3.89f, 1.31f, 1f, 1.071f, 6.48f, 0.67f),
+        Tune(9.6f, 17.25f, 4.04f, 0.4f, 1.4f, 1.082f, 45.21f, 0.71f),
+        Tune(10.5f, 18.53f, 5.04f, 1.31f, 1.1f, 1.106f, 6.48f, 0.71f),
+        Tune(11f, 18.15f, 5.91f, 0.41f, 1.5f, 1.026f, 60.0f, 0.8f),
+        Tune(11.6f, 20.07f, 6.28f, 1.32f, 1.2f, 1.127f, 7.34f, 0.71f),
+        Tune(12.1f, 19.51f, 7.8f, 1.34f, 1.1f, 1.082f, 7.63f, 0.63f),
+        Tune(13f, 21.39f, 8.09f, 1.32f, 1.2f, 1.096f, 7.34f, 0.77f),
     };
 
     private static readonly CarModel[] Models = BuildModels();
@@ -193,5 +196,6 @@ public static class CarTemplates
             SteeringHardness = tuning.SteeringHardness,
         });
         CarRig.AddTo(root, body);
+        CarEffects.AddTo(root, new CarEffects.Model(model), body, look, tuning);
     }
 }

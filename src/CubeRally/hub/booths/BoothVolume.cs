@@ -17,6 +17,8 @@ public abstract class BoothVolume : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!PlayerBody.Is(other)) return;
+        // A car still rolling while the scene fades out opens no other booth.
+        if (World.FindObjectOfType<Shell.GamePause>() is { Leaving: true }) return;
         PlayerInside = true;
         OnPlayerEnter();
     }

@@ -1,0 +1,16 @@
+using CubeRally.Platform.Scene;
+
+namespace CubeRally.Car;
+
+/// <summary>A front wheel that shows the wheel pivot's angle about its own centre.</summary>
+public sealed class SteeredWheel : Behaviour
+{
+    public Transform Pivot = null!;
+
+    protected override void LateUpdate()
+    {
+        if (Pivot is null) return;
+        float yaw = Mathx.WrapSigned(Mathx.ToEuler(Pivot.LocalRotation).Y);
+        Transform.LocalRotation = Mathx.Euler(0f, yaw, 0f);
+    }
+}
