@@ -11,6 +11,7 @@ var benches = new (string Name, Func<TextWriter, int> Run)[]
     ("physics", o => { PhysicsBench.Run(o); return 0; }),
     ("race", RaceBench.Run),
     ("play", PlayBench.Run),
+    ("store", StoreBench.Run),
 };
 
 string? wanted = args.Length > 0 ? args[0] : null;

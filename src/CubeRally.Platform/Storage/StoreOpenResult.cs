@@ -13,7 +13,7 @@ public sealed class StoreOpenResult
         MovedAsideTo = movedAsideTo;
     }
 
-    /// <summary>The store to use. A SQLite store when the file could be used, else one in memory.</summary>
+    /// <summary>The store to use; it holds the values read from the file, or none.</summary>
     public IKeyValueStore Store { get; }
 
     /// <summary>Null when all went well; otherwise one line saying what happened and where the old file went.</summary>
@@ -22,6 +22,6 @@ public sealed class StoreOpenResult
     /// <summary>Where an unreadable file was moved to, when one was.</summary>
     public string? MovedAsideTo { get; }
 
-    /// <summary>True when progress from this run will not survive it (the store is in memory).</summary>
-    public bool IsTemporary => Store is MemoryKeyValueStore;
+    /// <summary>True when the store is not saving to its file: progress is kept only if a later write gets through.</summary>
+    public bool IsTemporary => Store is not SqliteKeyValueStore { IsSaved: true };
 }

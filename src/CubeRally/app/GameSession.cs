@@ -12,13 +12,25 @@ namespace CubeRally.App;
 /// <summary>Builds a host from the run options, runs it to the end and reports what it was asked to.</summary>
 public static class GameSession
 {
-    /// <summary>Exit codes: 0 done, 1 bad input (message printed), 2 no display for a window.</summary>
+    /// <summary>Exit code of a second copy started on a data folder that one is already using.</summary>
+    public const int AlreadyRunning = 3;
+
+    /// <summary>Exit codes: 0 done, 1 bad input (message printed), 2 no display for a window, 3 already running.</summary>
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
         ScriptedInput? scripted = null;
         if (options.InputScript is { } scriptPath)
         {
             if (!TryLoadScript(scriptPath, error, out scripted)) return 1;
+        }
+
+        // Before anything is read or written: a second copy on the same folder must touch nothing.
+        string dataDir = StoragePaths.DataDirectory(options.DataDir);
+        using var folderLock = DataFolderLock.TryTake(dataDir);
+        if (folderLock is null)
+        {
+            error.WriteLine($"CubeRally is already running with the data folder {dataDir}");
+            return AlreadyRunning;
         }
 
         string settingsFile = options.ConfigDir is { } configDir
@@ -31,7 +43,6 @@ public static class GameSession
         using var testerOutputs = TesterOutputs.Open(options, error);
         if (testerOutputs is null) return 1;
 
-        string dataDir = StoragePaths.DataDirectory(options.DataDir);
         var opened = SqliteKeyValueStore.Open(StoragePaths.StoreFile(dataDir), m => error.WriteLine(m));
         if (opened.Notice is { } notice) error.WriteLine(notice);
 

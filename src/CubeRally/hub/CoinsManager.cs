@@ -58,7 +58,7 @@ public sealed class CoinsManager : Behaviour
     /// <summary>Takes <paramref name="num"/> coins at once; never refuses, so the balance may go below zero.</summary>
     public void SubCoins(int num)
     {
-        SaveBalance(KeysManager.Coins - num);
+        SaveBalance(CoinBalance.Subtract(KeysManager.Coins, num));
         WriteLabel();
         Ting.Clip = SubCoin;
         Ting.Play();
@@ -80,7 +80,7 @@ public sealed class CoinsManager : Behaviour
     {
         Ting.Clip = AddCoin;
         Ting.Play();
-        SaveBalance(KeysManager.Coins + 1);
+        SaveBalance(CoinBalance.Add(KeysManager.Coins, 1));
         WriteLabel();
         AddScaleUp();
     }

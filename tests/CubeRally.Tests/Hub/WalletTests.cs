@@ -194,6 +194,24 @@ public class WalletTests
         Assert.Equal(-20, wallet.Store.GetInt(KeysManager.CoinsKey));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 3, 10, 0, int.MaxValue)]   // a ten-coin reward at the top stops there
+    [InlineData(int.MaxValue, 1, 0, int.MaxValue)]
+    [InlineData(int.MinValue + 2, 0, 5, int.MinValue)]    // a debt cannot wrap round into riches
+    [InlineData(int.MinValue, 0, 1, int.MinValue)]
+    [InlineData(int.MaxValue, 0, -1, int.MaxValue)]       // a negative charge at the top
+    [InlineData(int.MaxValue, 0, int.MinValue, int.MaxValue)]
+    [InlineData(int.MaxValue, 3, 2, int.MaxValue - 2)]    // from the limit, a charge counts down as usual
+    public void The_balance_stops_at_the_limits_and_never_wraps(int balance, int credits, int charge, int expected)
+    {
+        using var wallet = new Wallet(balance);
+        for (int i = 0; i < credits; i++) wallet.Manager.CoinUpdate();
+        if (charge != 0) wallet.Manager.SubCoins(charge);
+        Assert.Equal(expected, KeysManager.Coins);
+        Assert.Equal(expected, wallet.Store.GetInt(KeysManager.CoinsKey));
+        Assert.Equal("Cubes " + expected.ToString(System.Globalization.CultureInfo.InvariantCulture), wallet.Label);
+    }
+
     [Fact]
     public void Spent_cubes_drop_above_the_car_carry_no_value_and_vanish_after_ten_seconds()
     {

@@ -92,15 +92,101 @@ public sealed class UnreadableStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_made_gives_a_store_in_memory()
+    public void A_folder_that_cannot_be_made_keeps_the_run_in_memory_and_is_made_by_a_later_write()
     {
-        File.WriteAllText(folder.File("blocker"), "a file, not a folder");
-        var opened = SqliteKeyValueStore.Open(Path.Combine(folder.File("blocker"), "sub", "progress.db"));
+        string blocker = folder.File("blocker");
+        File.WriteAllText(blocker, "a file, not a folder");
+        string path = Path.Combine(blocker, "sub", "progress.db");
+        var reports = new List<string>();
+        var opened = SqliteKeyValueStore.Open(path, reports.Add);
 
         Assert.True(opened.IsTemporary);
-        Assert.Contains("will not be kept", opened.Notice!);
+        Assert.Contains("cannot be saved for now", opened.Notice!);
         opened.Store.SetInt("Coins", 2);
         Assert.Equal(2, opened.Store.GetInt("Coins"));
+        Assert.Equal("a file, not a folder", File.ReadAllText(blocker));
+        Assert.Empty(reports);
+
+        File.Delete(blocker);
+        opened.Store.SetString("Car Bought Key", "1-1");
+        Assert.Single(reports, r => r.Contains("can be written again"));
+        ((IDisposable)opened.Store).Dispose();
+
+        var again = SqliteKeyValueStore.Open(path);
+        Assert.Null(again.Notice);
+        Assert.Equal(2, again.Store.GetInt("Coins"));
+        Assert.Equal("1-1", again.Store.GetString("Car Bought Key"));
+        ((IDisposable)again.Store).Dispose();
+    }
+
+    [Fact]
+    public void A_file_that_could_not_be_read_is_never_written_over_in_that_run()
+    {
+        var first = SqliteKeyValueStore.Open(StorePath);
+        first.Store.SetInt("Coins", 5000);
+        ((IDisposable)first.Store).Dispose();
+
+        var holder = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = StorePath, Pooling = false }.ToString());
+        holder.Open();
+        using (var lockIt = holder.CreateCommand())
+        {
+            lockIt.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE;";
+            lockIt.ExecuteNonQuery();
+        }
+        var opened = SqliteKeyValueStore.Open(StorePath);
+        holder.Dispose(); // the other program lets go; this run still knows nothing of the 5000 coins
+
+        opened.Store.SetInt("Coins", 1);
+        ((IDisposable)opened.Store).Dispose();
+
+        var after = SqliteKeyValueStore.Open(StorePath);
+        Assert.Equal(5000, after.Store.GetInt("Coins"));
+        ((IDisposable)after.Store).Dispose();
+    }
+
+    [Fact]
+    public void A_fresh_save_beside_a_moved_aside_one_names_it_once()
+    {
+        string earlier = StorePath + ".unreadable-20260101-101010";
+        File.WriteAllText(earlier, "an old save");
+
+        var opened = SqliteKeyValueStore.Open(StorePath);
+        Assert.Contains(earlier, opened.Notice!);
+        Assert.DoesNotContain('\n', opened.Notice!);
+        opened.Store.SetInt("Coins", 1);
+        ((IDisposable)opened.Store).Dispose();
+
+        var next = SqliteKeyValueStore.Open(StorePath);
+        Assert.Null(next.Notice);
+        ((IDisposable)next.Store).Dispose();
+        Assert.Equal("an old save", File.ReadAllText(earlier));
+    }
+
+    [Fact]
+    public void Two_starts_on_a_new_file_at_the_same_moment_both_get_the_one_save()
+    {
+        for (int round = 0; round < 50; round++)
+        {
+            string path = folder.File($"race-{round}.db");
+            using var start = new Barrier(2);
+            var results = new StoreOpenResult[2];
+            var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+            {
+                start.SignalAndWait();
+                results[i] = SqliteKeyValueStore.Open(path);
+            })).ToArray();
+            foreach (var t in threads) t.Start();
+            foreach (var t in threads) t.Join();
+
+            foreach (var r in results)
+            {
+                Assert.True(r.Notice is null, $"round {round}: {r.Notice}");
+                Assert.False(r.IsTemporary);
+            }
+            results[0].Store.SetInt("Coins", 7);
+            foreach (var r in results) ((IDisposable)r.Store).Dispose();
+            Assert.Empty(Directory.GetFiles(folder.Path, "race-*unreadable*"));
+        }
     }
 
     private void MakeBadFile(string kind)
