@@ -15,7 +15,8 @@ public static class StageScene
     public static readonly Vector3[] SpawnPoints =
     {
         Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero,
-        new(1f, 0.05f, 0f),
+        // Far enough along that the longest car stands clear of the wall behind a point-to-point start.
+        new(1.4f, 0.05f, 0f),
     };
 
     public static readonly Vector3 IntroCameraStart = new(22f, 14f, 52f);

@@ -8,8 +8,9 @@ using CubeRally.Tracks;
 namespace CubeRally.Stage;
 
 /// <summary>
-/// A low chequered wall across the road where a stage that does not close comes to an end. Without it a
-/// car that crosses the last checkpoint at speed runs off the end of the deck and falls.
+/// A low chequered wall across the road where a stage that does not close comes to an end, and another
+/// behind its start. Without them a car that crosses the last checkpoint at speed runs off the end of the
+/// deck and falls, and one that backs up from the start drops off behind it.
 /// </summary>
 public static class EndBarrier
 {
@@ -47,6 +48,28 @@ public static class EndBarrier
         go.Transform.LocalPosition = end.Position;
         // Every piece leaves level, so the wall only needs the road's heading.
         go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, end.Yaw * MathF.PI / 180f);
+        go.AddComponent(new MeshRenderer { Mesh = Mesh, Material = Look, Static = true });
+        go.AddComponent(new BoxCollider { Center = ColliderCenter, Size = ColliderSize, Material = PieceTemplates.Ground });
+        return go;
+    }
+
+    public const string StartName = "Start Barrier";
+
+    /// <summary>How far the start wall reaches onto the road: a sliver, so the car placed at the start stands clear of it.</summary>
+    public const float StartOverlap = 0.1f;
+
+    /// <summary>
+    /// Adds the same wall across the start of a stage that does not close, its face to the road: a car that
+    /// backs up off the start line meets it instead of falling off the deck's back edge. It stands almost wholly
+    /// behind the road's first edge, so the car placed at the start does not touch it. None on a circuit: null.
+    /// </summary>
+    public static GameObject? AddStartTo(World world, Transform? parent, TrackLayout layout)
+    {
+        if (layout.Closed || layout.Path.Count < 2) return null;
+        var start = layout.Path[0];
+        var go = world.Create(StartName, parent);
+        go.Transform.LocalPosition = start.Position - start.Forward * (Thickness - StartOverlap);
+        go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (start.Yaw + 180f) * MathF.PI / 180f);
         go.AddComponent(new MeshRenderer { Mesh = Mesh, Material = Look, Static = true });
         go.AddComponent(new BoxCollider { Center = ColliderCenter, Size = ColliderSize, Material = PieceTemplates.Ground });
         return go;

@@ -50,10 +50,10 @@ public static class PieceMeshes
         // closes back to the first point along the underside
     };
 
-    private static readonly Dictionary<int, (Mesh Visual, Mesh Collider)> Cache = new();
+    private static readonly Dictionary<int, (Mesh Visual, Mesh Collider, Mesh Walls)> Cache = new();
 
     /// <summary>The meshes of piece <paramref name="number"/>, built once and shared by every copy.</summary>
-    public static (Mesh Visual, Mesh Collider) For(int number)
+    public static (Mesh Visual, Mesh Collider, Mesh Walls) For(int number)
     {
         lock (Cache)
         {
@@ -80,7 +80,7 @@ public static class PieceMeshes
     public static Vector3 SnapToGrid(Vector3 v) => new(
         MathF.Round(v.X / Snap) * Snap, MathF.Round(v.Y / Snap) * Snap, MathF.Round(v.Z / Snap) * Snap);
 
-    public static (Mesh Visual, Mesh Collider) Build(PieceDesign design)
+    public static (Mesh Visual, Mesh Collider, Mesh Walls) Build(PieceDesign design)
     {
         var kind = design.Kind;
         var visual = new MeshBuilder();
@@ -109,16 +109,18 @@ public static class PieceMeshes
             previous = point;
         }
         if (design.Raised) AddPillars(visual, kind, design.EntryLevel * TrackGrid.Level);
-        return (visual.Build($"Piece {design.Number:D2}"), ColliderMesh($"Piece {design.Number:D2} ground", Solid(kind)));
+        return (visual.Build($"Piece {design.Number:D2}"),
+            ColliderMesh($"Piece {design.Number:D2} ground", Solid(kind, RoadProfile)),
+            ColliderMesh($"Piece {design.Number:D2} walls", Solid(kind, WallProfile)));
     }
 
     /// <summary>
-    /// What the car drives on and hits: the road as one strip from wall to wall (kerbs lie flat in it), each wall's
-    /// inner face and top. Flat straights need no cuts along their length; curves and slopes are cut every
-    /// <see cref="ColliderStep"/> units. The welded ground is rebuilt as pieces arrive, so fewer triangles here make
-    /// every frame of a stage's build cheaper.
+    /// What the car drives on and hits, from one of the profiles below: the road as one strip from wall to wall
+    /// (kerbs lie flat in it), or each wall's inner face and top. Flat straights need no cuts along their length;
+    /// curves and slopes are cut every <see cref="ColliderStep"/> units. The welded ground is rebuilt as pieces
+    /// arrive, so fewer triangles here make every frame of a stage's build cheaper.
     /// </summary>
-    private static List<Vector3> Solid(PieceKind kind)
+    private static List<Vector3> Solid(PieceKind kind, (float Side, float Height)[][] profile)
     {
         var solid = new List<Vector3>();
         bool flatStraight = kind.Form == PieceForm.Straight && !kind.Crest && kind.Climb == 0;
@@ -127,13 +129,16 @@ public static class PieceMeshes
         for (int s = 1; s <= sections; s++)
         {
             var point = kind.Sample(s / (float)sections);
-            for (int k = 0; k + 1 < SolidProfile.Length; k++)
+            foreach (var strip in profile)
             {
-                var (u0, h0) = SolidProfile[k];
-                var (u1, h1) = SolidProfile[k + 1];
-                Vector3 a = At(previous, u0, h0), b = At(previous, u1, h1), c = At(point, u1, h1), d = At(point, u0, h0);
-                solid.Add(a); solid.Add(d); solid.Add(b);
-                solid.Add(b); solid.Add(d); solid.Add(c);
+                for (int k = 0; k + 1 < strip.Length; k++)
+                {
+                    var (u0, h0) = strip[k];
+                    var (u1, h1) = strip[k + 1];
+                    Vector3 a = At(previous, u0, h0), b = At(previous, u1, h1), c = At(point, u1, h1), d = At(point, u0, h0);
+                    solid.Add(a); solid.Add(d); solid.Add(b);
+                    solid.Add(b); solid.Add(d); solid.Add(c);
+                }
             }
             previous = point;
         }
@@ -143,15 +148,23 @@ public static class PieceMeshes
     /// <summary>Length of a collider section on curves and slopes, in world units.</summary>
     public const float ColliderStep = 2f;
 
-    /// <summary>The collider's open cross-section, wound like <see cref="Profile"/>: left wall top, down its inner face, across the road, up the right wall.</summary>
-    private static readonly (float Side, float Height)[] SolidProfile =
+    /// <summary>
+    /// Height of the walls the car meets, above the road: twice the wall drawn. A car's low nose met the drawn
+    /// wall's top edge and rode up onto it; a face taller than any car only ever pushes sideways.
+    /// </summary>
+    public const float WallColliderHeight = 2f * WallHeight;
+
+    /// <summary>The road's strip across, wound like <see cref="Profile"/>.</summary>
+    private static readonly (float Side, float Height)[][] RoadProfile =
     {
-        (-HalfWidth - WallThickness, WallHeight),
-        (-HalfWidth, WallHeight),
-        (-HalfWidth, 0f),
-        (HalfWidth, 0f),
-        (HalfWidth, WallHeight),
-        (HalfWidth + WallThickness, WallHeight),
+        new[] { (-HalfWidth, 0f), (HalfWidth, 0f) },
+    };
+
+    /// <summary>Each wall's top and inner face, wound like <see cref="Profile"/>: left top, down its face; up the right face, its top.</summary>
+    private static readonly (float Side, float Height)[][] WallProfile =
+    {
+        new[] { (-HalfWidth - WallThickness, WallColliderHeight), (-HalfWidth, WallColliderHeight), (-HalfWidth, 0f) },
+        new[] { (HalfWidth, 0f), (HalfWidth, WallColliderHeight), (HalfWidth + WallThickness, WallColliderHeight) },
     };
 
     private static Mesh ColliderMesh(string name, List<Vector3> vertices)

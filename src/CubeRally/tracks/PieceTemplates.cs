@@ -20,6 +20,9 @@ public static class PieceTemplates
     /// <summary>Grip of the road, shared by every piece.</summary>
     public static readonly PhysicsMaterial Ground = new("Track Ground", 0.8f, 0.7f);
 
+    /// <summary>The side walls: slick, so a car scraping along one slides on, losing a little speed, rather than sticking.</summary>
+    public static readonly PhysicsMaterial Wall = new("Track Wall", 0.12f, 0.1f);
+
     private static Template[]? _all;
 
     /// <summary>Templates for piece numbers 0 to 87, in piece-number order (the list both the stage and the editor hold).</summary>
@@ -43,10 +46,11 @@ public static class PieceTemplates
     private static void Fill(GameObject root, int number)
     {
         var kind = PieceCatalogue.Kinds[number];
-        var (visual, collider) = PieceMeshes.For(number);
+        var (visual, collider, walls) = PieceMeshes.For(number);
         root.Tag = TrackTag;
         root.AddComponent(new MeshRenderer { Mesh = visual, Material = Surface });
         root.AddComponent(new MeshCollider { Mesh = collider, Material = Ground });
+        root.AddComponent(new MeshCollider { Mesh = walls, Material = Wall });
         var (ex, ez) = kind.ExitNode;
         var end = root.World.Create(EndName, root.Transform);
         end.Transform.LocalPosition = new Vector3(ex * TrackGrid.Cell, kind.Rise, ez * TrackGrid.Cell);

@@ -124,4 +124,39 @@ public class EndBarrierTests
         game.Frames(2);
         Assert.Equal(expected, Barriers(game.World).Count == 1);
     }
+
+    [Theory]
+    [InlineData(10, 0, true)]
+    [InlineData(10, 8, true)]
+    [InlineData(22, 8, true)]
+    [InlineData(0, 0, false)] // a circuit's start leads on round it: no wall
+    public void A_car_backing_up_from_the_start_of_a_point_to_point_stage_stops_at_the_start_wall(int track, int car, bool walled)
+    {
+        using var game = new TestGame();
+        KeysManager.TrackIndex = track;
+        CubeRally.Car.CarSpawn.CarOverride = car;
+        game.Open(SceneIndex.Stage);
+        var manager = game.World.FindObjectOfType<StageManager>()!;
+        Assert.True(game.Host.RunUntil(() => manager.WaitOver, 3.0));
+        game.Input.Press(Platform.Input.Key.Space);
+        Assert.True(game.Host.RunUntil(() => CubeRally.Car.CarMove.MovePlayer, 5.0));
+        var start = game.World.Find(EndBarrier.StartName);
+        Assert.Equal(walled, start is not null);
+        if (!walled) return;
+
+        var body = game.World.FindWithTag(CubeRally.Car.PlayerBody.Tag)!;
+        var startPoint = TrackLayout.ForTrack(track).Path[0];
+        // The car stands clear of the wall, then backs up into it for four seconds.
+        Assert.True(Vector3.Dot(body.Transform.Position - startPoint.Position, startPoint.Forward) > 0.2f);
+        game.Input.Hold(Platform.Input.Key.A).Hold(Platform.Input.Key.D);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 240; i++)
+        {
+            game.Frames(1);
+            lowest = MathF.Min(lowest, body.Transform.Position.Y);
+        }
+        float behind = Vector3.Dot(body.Transform.Position - startPoint.Position, startPoint.Forward);
+        Assert.True(behind > -0.2f, $"backed {behind:F2} past the start");
+        Assert.True(lowest > -0.5f, $"fell to {lowest:F2}");
+    }
 }

@@ -10,7 +10,7 @@ namespace CubeRally.Content.Scenery;
 /// kept, since they never change. Props keep clear of the track's road (<see cref="SceneryClearance"/>):
 /// one that would stand on it is moved to another spot, or left out if none is found.
 /// </summary>
-public sealed class SceneryMeshes
+public sealed partial class SceneryMeshes
 {
     private static readonly SceneryMeshes?[] Cache = new SceneryMeshes?[StageScenery.TrackCount];
 
@@ -60,6 +60,8 @@ public sealed class SceneryMeshes
             case SceneryKind.Harbour: Harbour(props, lights, theme, place); break;
             default: Skylands(props, theme, place); break;
         }
+        // Before the roadside props, which then leave the views' ground to them.
+        Vistas(props, lights, theme, place, new Random(7919 * (index + 1) + 17));
         if (layout.Path.Count > 1) Roadside(props, lights, theme, place, layout);
         var propMesh = props.Build($"Scenery {index:00} Props");
         var lightMesh = lights.Build($"Scenery {index:00} Lights");

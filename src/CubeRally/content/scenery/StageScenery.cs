@@ -10,7 +10,7 @@ namespace CubeRally.Content.Scenery;
 /// The world around each track: one template per track index. The track floats at height 0 and
 /// up; every piece of scenery stays well below it (water or open depth) and off to the side of its
 /// road, so the track reads clearly from the high camera and a car that leaves it is plainly
-/// falling. A stage that does not close gets a wall across the end of its road.
+/// falling. A stage that does not close gets a wall across the end of its road and one behind its start.
 /// </summary>
 public static class StageScenery
 {
@@ -62,7 +62,9 @@ public static class StageScenery
         {
             AddPart(world, root, "Lights", meshes.Lights, new Material($"Scenery {index:00} Lights", Color.White) { Emission = 1f, Unlit = true });
         }
-        EndBarrier.AddTo(world, root.Transform, TrackLayout.ForTrack(index));
+        var layout = TrackLayout.ForTrack(index);
+        EndBarrier.AddTo(world, root.Transform, layout);
+        EndBarrier.AddStartTo(world, root.Transform, layout);
     }
 
     private static void AddPart(World world, GameObject root, string name, Mesh mesh, Material material)
