@@ -41,6 +41,11 @@ public static class PlayBench
         host.RunUntil(() => timer.Timer, 30);
         host.RunFrames(120);
         Measure(output, host, "stage race clock running", Frames);
+        // The running clock on screen writes new digits every frame.
+        GameSettings.Current = GameSettings.Current with { RaceClock = true };
+        host.RunFrames(30);
+        Measure(output, host, "stage running clock shown", Frames);
+        GameSettings.Current = GameSettings.Current with { RaceClock = false };
         host.RunUntil(() => timer.RaceState != StageTimer.Race.Idle, 120);
         host.RunFrames(60);
         Measure(output, host, "stage continue panel", Frames);
@@ -63,6 +68,14 @@ public static class PlayBench
         host.RunFrames(30);
         bool open = host.World.FindObjectOfType<GamePause>()?.IsOpen == true;
         Measure(output, host, open ? "hub pause menu open" : "hub pause menu (did not open)", Frames);
+        input.Press(Key.Down);
+        host.RunFrames(5);
+        input.Press(Key.Down);
+        host.RunFrames(5);
+        input.Press(Key.Enter);
+        host.RunFrames(30);
+        bool settings = host.World.FindObjectOfType<GamePause>()?.Settings?.IsOpen == true;
+        Measure(output, host, settings ? "hub settings screen open" : "hub settings (did not open)", Frames);
     }
 
     private static void Measure(TextWriter output, GameHost host, string what, int frames)

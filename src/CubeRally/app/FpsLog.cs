@@ -58,7 +58,7 @@ public sealed class FpsLog : IDisposable
     /// <summary>The last, shorter second gets its line too, so even a short run reports.</summary>
     public void Dispose()
     {
-        if (_frames > 0) WriteLine(_watch.Elapsed.TotalSeconds);
+        if (_frames > 0) WriteLine(_lastFrame);
         _out.Flush();
     }
 }

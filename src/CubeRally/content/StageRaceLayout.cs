@@ -77,11 +77,11 @@ public static class StageRaceLayout
         var clockPanel = world.Create("Race Clock", canvas);
         clockPanel.AddComponent(new UIImage
         {
-            Anchor = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0f, 20f),
-            Size = new Vector2(260f, 64f), Color = Palette.PanelDark.WithAlpha(0.8f), CornerRadius = 32f,
+            Anchor = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0f, 14f),
+            Size = new Vector2(240f, 56f), Color = Palette.PanelDark.WithAlpha(0.8f), CornerRadius = 28f,
         });
         var clockText = world.Create("Race Clock Text", clockPanel.Transform);
-        clockText.AddComponent(new UIText { Stretch = true, FontSize = 44f, Bold = true, Color = Palette.Cream, Text = "00:00:00" });
+        clockText.AddComponent(new UIText { Stretch = true, FontSize = 40f, Bold = true, Color = Palette.Cream, Text = "00:00:00" });
         clockPanel.SetActive(false);
         world.Create("RaceClock").AddComponent(new RaceClock { Timer = timer, Panel = clockPanel });
         return timer;

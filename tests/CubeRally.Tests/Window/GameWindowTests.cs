@@ -46,6 +46,37 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(large >= 2, $"the picture is nearly one colour ({counts.Count} colours, {large} large)");
     }
 
+    [WindowFact]
+    public void The_window_opens_at_the_size_asked_f11_makes_it_fullscreen_and_both_are_kept()
+    {
+        string config = _folder.File("config");
+        string small = _folder.File("small.png");
+        var first = GameProcess.Run(Environment(), Deadline, "--seconds", "2", "--data-dir", _folder.File("data"), "--config-dir", config,
+            "--window-size", "900x650", "--screenshot", small);
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Error}");
+        Assert.Equal((900, 650), PngSize(small));
+
+        string script = _folder.File("f11.txt");
+        File.WriteAllText(script, "1 key down f11\n1.1 key up f11\n");
+        string full = _folder.File("full.png");
+        var second = GameProcess.Run(Environment(), Deadline, "--seconds", "3", "--data-dir", _folder.File("data"), "--config-dir", config,
+            "--input-script", script, "--screenshot", full);
+        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}: {second.Error}");
+        var (w, h) = PngSize(full);
+        Assert.True(w > 900 && h > 650, $"the fullscreen picture is {w}x{h}");
+
+        var kept = CubeRally.Shell.GameSettings.Load(Path.Combine(config, "settings.json"), TextWriter.Null);
+        Assert.True(kept.Fullscreen);
+        // The windowed size is what comes back when fullscreen is left.
+        Assert.Equal((900, 650), (kept.WindowWidth, kept.WindowHeight));
+    }
+
+    private static (int W, int H) PngSize(string path)
+    {
+        var (w, h, _) = PngFile.Read(path);
+        return (w, h);
+    }
+
     [Theory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData(":4711", "':4711' cannot be opened")]
