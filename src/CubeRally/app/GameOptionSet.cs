@@ -111,11 +111,13 @@ public sealed class GameOptionSet
         },
     };
 
-    /// <summary>Checks what the parser cannot; prints one line naming the option at fault.</summary>
+    /// <summary>
+    /// Checks what the parser cannot; prints one line naming the option at fault. Whether a track slot holds a
+    /// track needs the save, so the session checks that once the store is open.
+    /// </summary>
     public static bool Validate(RunOptions o, TextWriter error)
     {
         if (o.Track is { } t && (t < 0 || t >= Tracks.TrackSlots.Count)) { error.WriteLine($"--track {t}: a track index runs from 0 to {Tracks.TrackSlots.Count - 1}."); return false; }
-        if (o.Track is { } empty && !Tracks.TrackSlots.HasTrack(empty)) { error.WriteLine($"--track {empty}: this slot has no track yet."); return false; }
         if (o.Car is { } c && (c < 0 || c > 8)) { error.WriteLine($"--car {c}: a car model runs from 0 to 8."); return false; }
         if (o.Seconds is { } s && !(s > 0)) { error.WriteLine($"--seconds {s}: give a time above 0."); return false; }
         if (o.Headless && o.Seconds is null)

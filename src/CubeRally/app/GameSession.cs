@@ -46,6 +46,19 @@ public static class GameSession
         var opened = SqliteKeyValueStore.Open(StoragePaths.StoreFile(dataDir), m => error.WriteLine(m));
         if (opened.Notice is { } notice) error.WriteLine(notice);
 
+        if (options.Track is { } track)
+        {
+            string saved = KeysManager.ReadCustomTracks(opened.Store);
+            if (!Tracks.TrackSlots.HasTrack(track, saved))
+            {
+                // Nothing to open: the slot has no road at all.
+                error.WriteLine($"--track {track}: this slot has no track yet (build one in the editor and save it to slot {track}).");
+                (opened.Store as IDisposable)?.Dispose();
+                return 1;
+            }
+            if (Tracks.TracksCheck.ProblemWith(track, saved) is { } problem) error.WriteLine(problem);
+        }
+
         IRenderer? renderer = null;
         IInputSource input = scripted ?? new ScriptedInput();
         IAudioOutput audio = new SilentAudioOutput();
@@ -75,7 +88,6 @@ public static class GameSession
         GameSettings.Current = settings;
         SettingsKeeper.Instance = new SettingsKeeper(settingsFile, fromFile, error);
         GameOptions.Apply(options);
-        if (options.Track is { } track && Tracks.TracksCheck.ProblemWith(track) is { } problem) error.WriteLine(problem);
         audio.MasterVolume = settings.Volume;
         var adverts = GameServices.CreateAdverts(settings, options.Seed);
         var analytics = GameServices.CreateAnalytics(settings, dataDir, error);

@@ -48,7 +48,7 @@ public static class StageResultLayout
 
         var reward = Panel(world, "RewardUI", new Vector2(0f, 90f), new Vector2(680f, 380f));
         Title(world, reward, "Choose your reward", -140f);
-        var winScroll = Chooser(world, reward, "WinScroll", -50f, AdvertOption, FixedOption, startAt: 1f, out _);
+        var winScroll = Chooser(world, reward, "WinScroll", -50f, AdvertOption, FixedOption, startAt: 1f, out _, out _);
         Line(world, reward, "Tap a side or press Left or Right to choose.", 25f);
         Hint(world, reward, 166f);
         var rewardButton = Button(world, reward, "Reward Button", "", new Vector2(0f, 110f), () => ui.RewardButton());
@@ -63,8 +63,8 @@ public static class StageResultLayout
 
         var next = Panel(world, "NextUI", new Vector2(0f, 90f), new Vector2(680f, 380f));
         Title(world, next, "What next?", -140f);
-        var loseScroll = Chooser(world, next, "LoseScroll", -50f, StageUI.NextTrackText, HubOption, startAt: 0f, out var loseText);
-        Line(world, next, "Going on costs 1 cube.", 25f);
+        var loseScroll = Chooser(world, next, "LoseScroll", -50f, StageUI.NextTrackText, HubOption, startAt: 0f, out var loseText, out var hubText);
+        var chargeLine = Line(world, next, "Going on costs 1 cube.", 25f);
         Hint(world, next, 166f);
         Button(world, next, "Lose Button", GoLabel, new Vector2(0f, 110f), () => ui.LoseButton());
 
@@ -81,6 +81,8 @@ public static class StageResultLayout
         ui.LoseText = loseText;
         ui.AdSelectText = adLabel;
         ui.OkText = okLine;
+        ui.HubText = hubText.GetComponent<UIText>();
+        ui.ChargeText = chargeLine;
         root.AddComponent(ui);
 
         // The reward button and the advert component share one label: it tells the button what a press does.
@@ -134,7 +136,7 @@ public static class StageResultLayout
     }
 
     /// <summary>A two-position chooser with its two option labels laid over its halves; returns the bar's object.</summary>
-    private static GameObject Chooser(World world, GameObject panel, string name, float y, string left, string right, float startAt, out GameObject leftLabel)
+    private static GameObject Chooser(World world, GameObject panel, string name, float y, string left, string right, float startAt, out GameObject leftLabel, out GameObject rightLabel)
     {
         var go = world.Create(name, CardOf(panel));
         go.AddComponent(new UIScrollbar
@@ -143,7 +145,7 @@ public static class StageResultLayout
             TrackColor = Palette.Ink.WithAlpha(0.95f), HandleColor = Palette.Orange,
         });
         leftLabel = OptionLabel(world, go, name + " Left", left, 0.25f);
-        OptionLabel(world, go, name + " Right", right, 0.75f);
+        rightLabel = OptionLabel(world, go, name + " Right", right, 0.75f);
         return go;
     }
 

@@ -17,6 +17,8 @@ public static class HubScene
     public static void Build(World world)
     {
         SceneBasics.AddKeysManager(world);
+        // Whatever way a test drive was left, the hub is not part of it.
+        Tracks.TestDrive.End();
         SceneBasics.AddMainCamera(world, new Vector3(0f, 30f, -14f), new Vector3(65f, 0f, 0f));
         SceneBasics.AddSun(world, new Vector3(50f, 30f, 0f));
         FadeLayer.AddTo(world);
@@ -30,5 +32,7 @@ public static class HubScene
         GarageRow.AddTo(world);
         TutorialCourse.AddTo(world);
         CarEffects.AddSkidmarks(world);
+        EditorBoothLayout.AddTo(world);
+        CustomTrackBooth.AddTo(world);
     }
 }

@@ -109,13 +109,16 @@ public sealed class GamePause : Behaviour
         HideButtons();
     }
 
-    /// <summary>Back to the hub.</summary>
+    /// <summary>Back to the hub (from a test drive, back to the editor).</summary>
     public void MenuGame()
     {
         Ting?.Play();
         HideButtons();
         _leaving = true;
-        KeysManager.SceneIndex = 1;
+        // A test drive came from the editor and goes back there, its track kept.
+        KeysManager.SceneIndex = World.ActiveSceneIndex == Scenes.SceneIndex.Stage && Tracks.TestDrive.Drives(KeysManager.TrackIndex)
+            ? Scenes.SceneIndex.Editor
+            : Scenes.SceneIndex.Hub;
         World.FindObjectOfType<Fade>()?.FadeAppear();
     }
 

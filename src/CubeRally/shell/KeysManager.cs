@@ -1,4 +1,6 @@
 using CubeRally.Platform.Scene;
+using CubeRally.Platform.Storage;
+using CubeRally.Tracks;
 
 namespace CubeRally.Shell;
 
@@ -18,6 +20,8 @@ public sealed class KeysManager : Behaviour
     public const string CompletedTracksKey = "Completed Tracks Key";
     /// <summary>The colour number (0 to 3) applied to each car model, so paint bought in the garage survives a restart.</summary>
     public const string CarColorKey = "Car Color Key";
+    /// <summary>The player's own tracks, slots 30 to 39: ten codes joined by ";" (see <see cref="CustomTrackSlots"/>).</summary>
+    public const string CustomTracksKey = "Custom Tracks Key";
 
     public const string DefaultCarBought = "1-0-0-0-0-0-0-0-0";
     public const string DefaultCarPrice = "50-50-100-100-200-200-200-200-400";
@@ -34,6 +38,7 @@ public sealed class KeysManager : Behaviour
     public static int Coins;
     public static string BestTime = "";
     public static string CompletedTracks = "";
+    public static string CustomTracks = "";
     public static int SpawnLocation;
     public static int Tutorial;
     public static int SceneIndex;
@@ -49,6 +54,7 @@ public sealed class KeysManager : Behaviour
         Coins = 0;
         BestTime = "";
         CompletedTracks = "";
+        CustomTracks = "";
         SpawnLocation = 0;
         Tutorial = 0;
         SceneIndex = 0;
@@ -67,6 +73,7 @@ public sealed class KeysManager : Behaviour
         GetBestTimes();
         GetStageComplete();
         GetCarColor();
+        GetCustomTracks();
         DayNightCycle();
     }
 
@@ -80,6 +87,27 @@ public sealed class KeysManager : Behaviour
     public void GetStageComplete() => CompletedTracks = LoadString(CompletedTracksKey, DefaultCompletedTracks);
     public void GetCarColor() => CarColor = LoadString(CarColorKey, DefaultCarColor);
 
+    /// <summary>Loads the custom tracks; a damaged list is repaired (unreadable slots emptied) and the repair saved.</summary>
+    public void GetCustomTracks() => CustomTracks = ReadCustomTracks(World.Store, repair: true);
+
+    /// <summary>
+    /// The custom tracks as the store holds them, repaired. Also for the command line, which must know before
+    /// any scene opens whether a slot holds a track; only the scene's load writes the repair back.
+    /// </summary>
+    public static string ReadCustomTracks(IKeyValueStore store, bool repair = false)
+    {
+        if (!store.HasKey(CustomTracksKey))
+        {
+            if (repair) store.SetString(CustomTracksKey, CustomTrackSlots.EmptyList);
+            return CustomTrackSlots.EmptyList;
+        }
+        string stored = store.GetString(CustomTracksKey);
+        if (CustomTrackSlots.IsSound(stored)) return stored;
+        string mended = CustomTrackSlots.Repair(stored);
+        if (repair) store.SetString(CustomTracksKey, mended);
+        return mended;
+    }
+
     public void SetTutorial(int num) { World.Store.SetInt(TutorialKey, num); Tutorial = num; }
     public void SetCarIndex(int num) { World.Store.SetInt(CarIndexKey, num); CarIndex = num; }
     public void SetCarBought(string letters) { World.Store.SetString(CarBoughtKey, letters); CarBought = letters; }
@@ -88,6 +116,7 @@ public sealed class KeysManager : Behaviour
     public void SetBestTime(string letters) { World.Store.SetString(BestTimesKey, letters); BestTime = letters; }
     public void SetStageComplete(string letters) { World.Store.SetString(CompletedTracksKey, letters); CompletedTracks = letters; }
     public void SetCarColor(string letters) { World.Store.SetString(CarColorKey, letters); CarColor = letters; }
+    public void SetCustomTracks(string letters) { World.Store.SetString(CustomTracksKey, letters); CustomTracks = letters; }
 
     public void ResetStageComplete()
     {

@@ -14,6 +14,7 @@ public static class PauseMenu
 {
     public const string ResumeLabel = "Resume";
     public const string HubLabel = "Back to the hub";
+    public const string EditorLabel = "Back to the editor";
     public const string RestartLabel = "Restart";
     public const string QuitLabel = "Quit";
     public const string SettingsLabel = "Settings";
@@ -48,7 +49,7 @@ public static class PauseMenu
         var parent = canvasObj.Transform;
         var resume = Button(world, parent, "Resume Button", ResumeLabel, -1.6f, pause.PlayGame);
         GameObject hub = null!;
-        if (!inHub) hub = Button(world, parent, "Menu Button", HubLabel, -0.6f, pause.MenuGame);
+        if (!inHub) hub = Button(world, parent, "Menu Button", Tracks.TestDrive.Drives(KeysManager.TrackIndex) ? EditorLabel : HubLabel, -0.6f, pause.MenuGame);
         float row = inHub ? -0.6f : 0.4f;
         var restart = Button(world, parent, "Restart Button", RestartLabel, row, pause.RestartGame);
         var settings = Button(world, parent, "Settings Button", SettingsLabel, row + 1f, pause.SettingsGame);

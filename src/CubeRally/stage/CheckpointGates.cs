@@ -51,7 +51,7 @@ public sealed class CheckpointGates : Behaviour
         if (code is null) return TrackLayout.ForTrack(-1);
         // Built-in layouts are worked out once per process.
         if ((uint)index < (uint)BuiltInTrackCodes.Count && code == BuiltInTrackCodes.All[index]) return TrackLayout.ForTrack(index);
-        return TrackLayout.FromCode(code);
+        return TrackLayout.ForCode(code);
     }
 
     /// <summary>

@@ -15,6 +15,8 @@ public sealed class StageTimer : Behaviour
 {
     public enum Race { Idle = 0, Won = 1, Lost = 2 }
 
+    public const string TestDriveResult = "Test drive";
+
     public Race RaceState = Race.Idle;
     public float Ymin;
     public float Ysec;
@@ -131,6 +133,13 @@ public sealed class StageTimer : Behaviour
         // A best time that cannot be read counts as none yet, so the run can still be won and repair it.
         long best = ParseHundredths(CurrentBest()) ?? NoTimeHundredths;
         long run = RunHundredths(Ymin, Ysec, Ymil);
+        if (Tracks.TestDrive.Drives(KeysManager.TrackIndex))
+        {
+            // A test drive of the editor's track: no best time to beat, nothing saved, no reward to win.
+            SetLabel(Result, TestDriveResult);
+            RaceState = Race.Lost;
+            return;
+        }
         if (run < best)
         {
             SetLabel(Result, "You Win");

@@ -45,6 +45,15 @@ public sealed class StageUI : Behaviour
     /// <summary>The confirmation panel's line, worded for the outcome (optional).</summary>
     public UIText? OkText;
 
+    /// <summary>The final choice's hub option and its line about the charge (optional): a test drive rewords them.</summary>
+    public UIText? HubText;
+    public UIText? ChargeText;
+
+    public const string DriveAgainText = "Drive again";
+    public const string EditorText = "Editor";
+    public const string TestDriveLine = "A test drive saves no time and pays nothing.";
+    public const string TestDriveChargeLine = "Test drives are free.";
+
     public const string WonLine = "Faster than the best time: a reward awaits.";
     public const string LostLine = "Not faster than the best time this run.";
 
@@ -89,7 +98,17 @@ public sealed class StageUI : Behaviour
         if (state == StageTimer.Race.Won) SetText(LoseText, NextTrackText);
         else if (state == StageTimer.Race.Lost) SetText(LoseText, RestartText);
         if (OkText is not null && state != StageTimer.Race.Idle) OkText.Text = state == StageTimer.Race.Won ? WonLine : LostLine;
+        if (TestDriving)
+        {
+            SetText(LoseText, DriveAgainText);
+            if (OkText is not null) OkText.Text = TestDriveLine;
+            if (HubText is not null) HubText.Text = EditorText;
+            if (ChargeText is not null) ChargeText.Text = TestDriveChargeLine;
+        }
     }
+
+    /// <summary>The run is the editor's test drive: its ways out lead back to the editor and cost nothing.</summary>
+    private static bool TestDriving => Tracks.TestDrive.Drives(KeysManager.TrackIndex);
 
     // ---- buttons ----
 
@@ -156,7 +175,12 @@ public sealed class StageUI : Behaviour
     public void LoseButton()
     {
         Ting.Play();
-        if (Position(LoseScroll) == 1)
+        if (TestDriving)
+        {
+            KeysManager.SceneIndex = Position(LoseScroll) == 1 ? Scenes.SceneIndex.Editor : Scenes.SceneIndex.Stage;
+            Fade();
+        }
+        else if (Position(LoseScroll) == 1)
         {
             KeysManager.SceneIndex = 1;
             Fade();
@@ -206,13 +230,15 @@ public sealed class StageUI : Behaviour
     /// <summary>
     /// Where going on after a win leads: the first track of the current group of ten still open, counted
     /// from the group's start, or the hub (track unchanged) when the whole group is completed. A flag
-    /// missing from a short list counts as open, as the save pads short lists with "0".
+    /// missing from a short list counts as open, as the save pads short lists with "0". Among the player's
+    /// own tracks an empty slot is no track to go on to and is passed over.
     /// </summary>
     public static (int TrackIndex, int SceneIndex) NextTrackChoice(int trackIndex, string? completed)
     {
         int first = (int)Math.Floor(trackIndex / 10.0) * 10;
         for (int i = first; i <= first + 9; i++)
         {
+            if (Tracks.CustomTrackSlots.IsSlot(i) && Tracks.TrackCodes.Resolve(i) is null) continue;
             string flag = DashList.ElementAt(completed, i) ?? "0";
             if (flag == "0") return (i, 2);
         }

@@ -85,8 +85,14 @@ public sealed class TrackLayout
         return FromPieces(parse.Pieces, kinds, parse.Error);
     }
 
-    /// <summary>The layout of built-in track <paramref name="trackIndex"/>, worked out once.</summary>
+    /// <summary>
+    /// The layout of track <paramref name="trackIndex"/>, worked out once: a built-in track, or the player's track
+    /// saved in slots 30 to 39 (or under test drive); empty for an index with no code.
+    /// </summary>
     public static TrackLayout ForTrack(int trackIndex) => BuiltInLayouts.Get(trackIndex);
+
+    /// <summary>The layout of <paramref name="code"/>, kept for the next ask of the same code.</summary>
+    public static TrackLayout ForCode(string code) => BuiltInLayouts.ForCode(code);
 
     public static TrackLayout FromPieces(IReadOnlyList<int> numbers, IReadOnlyList<PieceKind> kinds, TrackCodeError? error = null)
     {

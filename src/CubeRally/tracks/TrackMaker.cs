@@ -6,9 +6,10 @@ using CubeRally.Platform.Time;
 namespace CubeRally.Tracks;
 
 /// <summary>
-/// The track editor: lays a catalogue track, then adds pieces from the keyboard (a held letter picks a row of
-/// piece numbers, a number key the piece in it), removes the last piece, clears the track and lays the edit list
-/// again. Every change writes the working code to the debug log (and to <see cref="Echo"/>).
+/// The track editor: lays a catalogue track (or the code it is handed), then adds pieces from the keyboard (a held
+/// letter picks a row of piece numbers, a number key the piece in it), removes the last piece, clears the track and
+/// lays the edit list again. Every change writes the working code to the debug log (and to <see cref="Echo"/>).
+/// While <see cref="Menu"/> is open the keys are the menu's.
 /// </summary>
 public sealed class TrackMaker : Behaviour
 {
@@ -35,12 +36,25 @@ public sealed class TrackMaker : Behaviour
     /// <summary>Where log lines are also written (standard output in the editor scene).</summary>
     public TextWriter? Echo;
 
+    /// <summary>
+    /// The code laid at start instead of catalogue code <see cref="TrackNumber"/>: the track kept from a test drive
+    /// or an earlier visit, or "" for an empty start (a player coming from the hub). Null lays the catalogue code.
+    /// </summary>
+    public string? StartCode;
+
+    /// <summary>The editor's menu; while it is open (or the scene is being left) the editing keys do nothing.</summary>
+    public TrackMakerMenu? Menu;
+
+    /// <summary>Pieces in the working code.</summary>
+    public int PieceCount => string.IsNullOrEmpty(TrackStrings) ? 0 : CountTokens(TrackStrings);
+
     private readonly List<GameObject> _placed = new();
 
-    protected override void Start() => StartRoutine(SpawnTrack());
+    protected override void Start() => StartRoutine(StartCode is null ? SpawnTrack() : LayStart(StartCode));
 
     protected override void Update()
     {
+        if (Menu is { BlocksEditing: true }) return;
         var input = World.Input;
         if (Pressed(input, Key.Keypad0, Key.Alpha0))
         {
@@ -48,7 +62,8 @@ public sealed class TrackMaker : Behaviour
             StartRoutine(SpawnTrack());
         }
         if (input.GetKeyDown(Key.Backspace)) Back();
-        if (input.GetKeyDown(Key.Escape)) DeleteAll();
+        // Escape opens the menu (save, test drive, the hub); clearing has a key of its own.
+        if (input.GetKeyDown(Key.Delete)) DeleteAll();
         if (input.GetKeyDown(Key.Backquote)) TrackEdit();
         for (char letter = 'a'; letter <= 'r'; letter++)
         {
@@ -72,7 +87,8 @@ public sealed class TrackMaker : Behaviour
         FindEnd();
         if (endo is null || piece < 0 || piece >= TrackLings.Count) return;
         Place(piece);
-        TrackStrings += "-" + piece.ToString("D2");
+        // The first piece of an empty track starts the code: a code has no leading dash.
+        TrackStrings = string.IsNullOrEmpty(TrackStrings) ? piece.ToString("D2") : TrackStrings + "-" + piece.ToString("D2");
         Write(TrackStrings);
     }
 
@@ -91,27 +107,36 @@ public sealed class TrackMaker : Behaviour
         World.Destroy(last);
         World.Destroy(EndMarkers.FindLive(World, MarkerCopyName));
         if (End is not null) World.Instantiate(End, position, rotation);
-        if (TrackStrings is { Length: >= 3 }) TrackStrings = TrackStrings[..^3];
+        TrackStrings = WithoutLastToken(TrackStrings);
         Write(TrackStrings ?? "");
     }
 
-    /// <summary>Removes every placed piece and puts a marker copy at the origin, turned a quarter turn.</summary>
+    /// <summary>
+    /// Clears the track: every placed piece and every end marker goes, the working code empties, and one marker copy
+    /// at the origin, turned a quarter turn, is where the next piece goes. The edit list is kept, so the back-quote
+    /// key can lay it again.
+    /// </summary>
     public void DeleteAll()
     {
         _placed.Clear();
         World.FindAllWithTag(PieceTemplates.TrackTag, _placed);
         for (int i = 0; i < _placed.Count; i++) World.Destroy(_placed[i]);
         _placed.Clear();
+        // A marker left by Back or the start marker would otherwise compete with the new one.
+        while (EndMarkers.FindLive(World, MarkerCopyName) is { } copy) World.Destroy(copy);
+        while (EndMarkers.FindLive(World, PieceTemplates.EndName) is { } marker) World.Destroy(marker);
         if (End is not null) World.Instantiate(End, Vector3.Zero, Mathx.Euler(0f, 90f, 0f));
+        TrackStrings = "";
+        Write(TrackStrings);
     }
 
     /// <summary>Lays the edit list again from the current end, with the working code rebuilt from it.</summary>
     public void TrackEdit()
     {
         if (TrackEditor.Count == 0 && CatalogueCode(TrackNumber) is { } code) TrackEditor = new List<string>(code.Split('-'));
-        var rebuilt = new System.Text.StringBuilder();
-        foreach (string token in TrackEditor) rebuilt.Append('-').Append(token);
-        TrackStrings = rebuilt.ToString();
+        // Appended to what is laid: the pieces go on from the current end.
+        string list = string.Join('-', TrackEditor);
+        TrackStrings = string.IsNullOrEmpty(TrackStrings) ? list : list.Length == 0 ? TrackStrings : TrackStrings + "-" + list;
         Write(TrackStrings);
         StartRoutine(EditedTrack());
     }
@@ -129,6 +154,32 @@ public sealed class TrackMaker : Behaviour
     }
 
     private IEnumerator<Wait> EditedTrack() => Lay(TrackEditor.ToArray()).GetEnumerator();
+
+    /// <summary>Lays a handed code from the start marker and makes it the working code and the edit list.</summary>
+    private IEnumerator<Wait> LayStart(string code)
+    {
+        TrackStrings = code;
+        Write(code);
+        if (code.Length == 0) yield break;
+        string[] tokens = code.Split('-');
+        TrackEditor = new List<string>(tokens);
+        foreach (var wait in Lay(tokens)) yield return wait;
+    }
+
+    /// <summary>The code without its last token and the dash before it ("" once the last token goes).</summary>
+    public static string? WithoutLastToken(string? code)
+    {
+        if (string.IsNullOrEmpty(code)) return code;
+        int dash = code.LastIndexOf('-');
+        return dash < 0 ? "" : code[..dash];
+    }
+
+    private static int CountTokens(string code)
+    {
+        int n = 1;
+        foreach (char c in code) if (c == '-') n++;
+        return n;
+    }
 
     private IEnumerable<Wait> Lay(string[] tokens)
     {

@@ -3,10 +3,15 @@ using CubeRally.Platform.Scene;
 
 namespace CubeRally.Tracks;
 
-/// <summary>Keeps the editor's main camera high above the end of the track, so the next piece is always in view.</summary>
+/// <summary>
+/// Keeps the editor's main camera high above the end of the track, so the next piece is always in view. The end is
+/// framed left of the screen's centre and a little high, in the space the editor's panels leave free.
+/// </summary>
 public sealed class TrackMakerCamera : Behaviour
 {
-    public Vector3 Offset = new(0f, 70f, -20f);
+    public static readonly Vector3 DefaultOffset = new(26f, 95f, -29f);
+
+    public Vector3 Offset = DefaultOffset;
     public float Follow = 3f;
 
     protected override void LateUpdate()

@@ -1,22 +1,31 @@
 using System.Text;
+using CubeRally.Platform.Rendering;
 using CubeRally.Platform.Scene;
 using CubeRally.Platform.UI;
 
 namespace CubeRally.Tracks;
 
-/// <summary>The editor's screen: the working code (wrapped at dashes) and the keys, refreshed when the code changes.</summary>
+/// <summary>
+/// The editor's code panel: what the working track is (pieces, circuit or not, whether it passes the check) and
+/// its code wrapped at dashes, refreshed only when the code changes.
+/// </summary>
 public sealed class TrackMakerPanel : Behaviour
 {
-    public const int LineLength = 72;
+    public const int LineLength = 96;
 
     public TrackMaker? Maker;
     public UIText? CodeText;
+    public UIText? InfoText;
     public UIText? KeysText;
 
-    private string? _shownCode;
-    private int _shownNumber = -1;
+    public Color GoodColor = new(0.55f, 0.85f, 0.55f);
+    public Color BadColor = new(0.98f, 0.55f, 0.45f);
 
-    public static readonly string KeysHelp = BuildKeysHelp();
+    private string? _shownCode;
+    private bool _shown;
+
+    public const string KeysHelp =
+        "Backspace: remove the last piece     Delete: clear     Esc: save, test drive, hub";
 
     protected override void Start()
     {
@@ -29,10 +38,24 @@ public sealed class TrackMakerPanel : Behaviour
     private void Refresh()
     {
         if (Maker is null || CodeText is null) return;
-        if (ReferenceEquals(Maker.TrackStrings, _shownCode) && Maker.TrackNumber == _shownNumber) return;
+        if (_shown && ReferenceEquals(Maker.TrackStrings, _shownCode)) return;
+        _shown = true;
         _shownCode = Maker.TrackStrings;
-        _shownNumber = Maker.TrackNumber;
-        CodeText.Text = $"Track {Maker.TrackNumber}   code:\n{Wrap(_shownCode ?? "(none)", LineLength)}";
+        string code = _shownCode ?? "";
+        CodeText.Text = code.Length == 0 ? "Code: (no pieces yet)" : "Code: " + Wrap(code, LineLength);
+        if (InfoText is null) return;
+        if (code.Length == 0)
+        {
+            InfoText.Text = "Your track: empty. Hold A and press 1 to lay a straight.";
+            InfoText.Color = GoodColor;
+            return;
+        }
+        var layout = TrackLayout.FromCode(code);
+        string? why = TracksCheck.Refusal(layout);
+        int pieces = layout.Pieces.Count;
+        string shape = layout.Closed ? "a closed circuit" : "open: the finish is at its end";
+        InfoText.Text = $"Your track: {pieces} {(pieces == 1 ? "piece" : "pieces")}, {shape}. " + (why is null ? "Ready to save." : $"Not ready: {why}.");
+        InfoText.Color = why is null ? GoodColor : BadColor;
     }
 
     /// <summary>Breaks a long code after a dash so every line stays within <paramref name="width"/> characters.</summary>
@@ -51,15 +74,5 @@ public sealed class TrackMakerPanel : Behaviour
             }
         }
         return text.ToString();
-    }
-
-    private static string BuildKeysHelp()
-    {
-        var help = new StringBuilder();
-        help.Append("hold a letter + number key (keypad or top row) to add a piece:  ");
-        help.Append("a 0-1  b 2-5  c 6-9  d 10-13  e 14-17  f 18-19  g 20-27  h 28-35  i 36-43\n");
-        help.Append("j 44-45  k 46-47  l 48-51  m 52-55  n 56-59  o 60-63  p 64-71  q 72-79  r 80-87    ");
-        help.Append("0 next track   Backspace remove last   Esc clear   ` lay edit list again");
-        return help.ToString();
     }
 }

@@ -8,7 +8,8 @@ namespace CubeRally.Tracks;
 /// </summary>
 public readonly record struct TrackPictureFrame(float MinX, float MinZ, float Scale, float OffsetX, float OffsetY, int Size)
 {
-    public static TrackPictureFrame For(TrackLayout layout, int size)
+    /// <param name="span">World units across the picture; null fits the road. A fixed span keeps pictures to one scale.</param>
+    public static TrackPictureFrame For(TrackLayout layout, int size, float? span = null)
     {
         var path = layout.Path;
         if (path.Count == 0) return new TrackPictureFrame(0f, 0f, 1f, size / 2f, size / 2f, size);
@@ -20,8 +21,8 @@ public readonly record struct TrackPictureFrame(float MinX, float MinZ, float Sc
             minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
         }
         float margin = size * 0.08f;
-        float span = MathF.Max(MathF.Max(maxX - minX, maxZ - minZ), TrackGrid.Cell) + 2f * PieceMeshes.HalfWidth;
-        float scale = (size - 2f * margin) / span;
+        float across = span ?? MathF.Max(MathF.Max(maxX - minX, maxZ - minZ), TrackGrid.Cell) + 2f * PieceMeshes.HalfWidth;
+        float scale = (size - 2f * margin) / across;
         return new TrackPictureFrame(minX, minZ, scale, (size - (maxX - minX) * scale) / 2f, (size - (maxZ - minZ) * scale) / 2f, size);
     }
 

@@ -20,6 +20,8 @@ public static class TrackPictures
 
     private static readonly Texture?[] Cache = new Texture?[BuiltInTrackCodes.Count];
     private static Texture? _blank;
+    private static readonly Dictionary<string, Texture> ByCode = new();
+    private const int MaxByCode = 24;
 
     /// <summary>One picture per track index of the saved lists (0 to 39); indexes without a code get the blank card.</summary>
     public static Texture?[] ForEveryIndex()
@@ -32,32 +34,42 @@ public static class TrackPictures
     /// <summary>Track indexes the saved best times and completion flags have slots for.</summary>
     public const int TrackIndexes = 40;
 
-    /// <summary>The picture of built-in track <paramref name="trackIndex"/>, drawn once; a blank card for an index without a code.</summary>
+    /// <summary>
+    /// The picture of track <paramref name="trackIndex"/>, drawn once: a built-in track by index, a player's track
+    /// by its code (a slot saved over gets a new picture); a blank card for an index without a code.
+    /// </summary>
     public static Texture Get(int trackIndex)
     {
         lock (Cache)
         {
-            if ((uint)trackIndex >= (uint)Cache.Length)
+            if ((uint)trackIndex < (uint)Cache.Length)
+                return Cache[trackIndex] ??= Draw(TrackLayout.ForTrack(trackIndex), Size, $"Track {trackIndex}");
+            if (TrackCodes.Resolve(trackIndex) is { } code)
             {
-                if (_blank is null)
-                {
-                    _blank = new Texture("Track none", Size, Size);
-                    _blank.Fill(Background);
-                }
-                return _blank;
+                if (ByCode.TryGetValue(code, out var known)) return known;
+                if (ByCode.Count >= MaxByCode) ByCode.Clear();
+                return ByCode[code] = Draw(TrackLayout.ForCode(code), Size, $"Track {trackIndex}");
             }
-            return Cache[trackIndex] ??= Draw(TrackLayout.ForTrack(trackIndex), Size, $"Track {trackIndex}");
+            if (_blank is null)
+            {
+                _blank = new Texture("Track none", Size, Size);
+                _blank.Fill(Background);
+            }
+            return _blank;
         }
     }
 
-    public static Texture Draw(TrackLayout layout, int size = Size, string name = "Track")
+    /// <param name="span">World units the picture spans; null fits the track. A fixed span keeps pieces to one scale.</param>
+    /// <param name="raisedFrom">Height from which road counts as raised (a piece that starts high passes a negative one).</param>
+    /// <param name="marks">Start and finish marks; a piece's picture marks only its entry.</param>
+    public static Texture Draw(TrackLayout layout, int size = Size, string name = "Track", float? span = null, float raisedFrom = 0.5f, bool marks = true)
     {
         var picture = new Texture(name, size, size);
         picture.Fill(Background);
         var path = layout.Path;
         if (path.Count < 2) return picture;
 
-        var frame = TrackPictureFrame.For(layout, size);
+        var frame = TrackPictureFrame.For(layout, size, span);
         float scale = frame.Scale;
         (float X, float Y) Map(int i)
         {
@@ -93,12 +105,18 @@ public static class TrackPictures
                     lastX = x;
                     lastY = y;
                     if (pass == 0) Disc(picture, x, y, outline, Outline);
-                    else Disc(picture, x, y, road, path[i].Position.Y > 0.5f ? Raised : Road);
+                    else Disc(picture, x, y, road, path[i].Position.Y > raisedFrom ? Raised : Road);
                 }
             }
         }
 
         var start = Map(0);
+        if (!marks)
+        {
+            picture.FillCircle(start.X, start.Y, road * 0.7f, StartMark);
+            picture.MarkChanged();
+            return picture;
+        }
         var ahead = Map(Math.Min(path.Count - 1, (int)(2f * TrackGrid.Cell / TrackLayout.PathSpacing)));
         picture.DrawLine(start.X, start.Y, ahead.X, ahead.Y, MathF.Max(2f, road * 0.8f), StartMark);
         picture.FillCircle(start.X, start.Y, outline * 1.1f, StartMark);

@@ -25,7 +25,12 @@ public static class TracksCheck
                 error.WriteLine($"bad track code: {bad.Message}; building stops there with {Pieces(layout.Pieces.Count)} laid");
                 return 1;
             }
-            return layout.Overlaps.Count == 0 ? 0 : 1;
+            if (Refusal(layout) is { } why)
+            {
+                error.WriteLine(why);
+                return 1;
+            }
+            return 0;
         }
 
         int failed = 0, closed = 0;
@@ -46,11 +51,42 @@ public static class TracksCheck
     }
 
     /// <summary>
-    /// What stops built-in track <paramref name="trackIndex"/> from building in full, said for a developer opening
-    /// it straight from the command line; null when it builds.
+    /// Why a track code may not be saved or driven, in words for the player ("piece 12 overlaps piece 3"); null
+    /// when it passes. Every token must be a piece number and no two pieces may run through each other; open and
+    /// closed tracks both pass. The editor's save and test drive ask this, as the command line's check does.
     /// </summary>
-    public static string? ProblemWith(int trackIndex)
+    public static string? Refusal(string? code)
     {
+        if (string.IsNullOrEmpty(code)) return "the track has no pieces yet: lay at least one";
+        return Refusal(TrackLayout.FromCode(code));
+    }
+
+    public static string? Refusal(TrackLayout layout)
+    {
+        if (layout.Error is { } bad) return $"bad track code: {bad.Message}";
+        if (layout.Pieces.Count == 0) return "the track has no pieces yet: lay at least one";
+        if (layout.Overlaps.Count > 0)
+        {
+            var o = layout.Overlaps[0];
+            return $"piece {o.Second + 1} overlaps piece {o.First + 1}";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// What stops track <paramref name="trackIndex"/> from building in full, said for a developer opening it
+    /// straight from the command line; null when it builds. <paramref name="customTracks"/> is the saved list of
+    /// the player's tracks, for indexes 30 to 39.
+    /// </summary>
+    public static string? ProblemWith(int trackIndex, string? customTracks = null)
+    {
+        if (CustomTrackSlots.IsSlot(trackIndex))
+        {
+            string? saved = CustomTrackSlots.CodeAt(customTracks, trackIndex);
+            if (saved is null)
+                return $"track {trackIndex} has no code: slot {trackIndex} holds no track yet (build one in the editor and save it there)";
+            return Refusal(saved) is { } why ? $"track {trackIndex}: {why}" : null;
+        }
         if ((uint)trackIndex >= (uint)BuiltInTrackCodes.Count)
             return $"track {trackIndex} has no code (the catalogue holds tracks 0 to {BuiltInTrackCodes.Count - 1}): the stage opens without a track";
         var layout = TrackLayout.ForTrack(trackIndex);

@@ -17,8 +17,8 @@ public class CarDrivingTests
         game.World.FindObjectOfType<CarSpawn>()!.ChangeCar(model);
         game.Frames(2);
         var car = CarTestKit.TheCar(game);
-        // South of the ramp's foot, nose to the north.
-        car.Transform.Position = new Vector3(-16f, 0.05f, 6f);
+        // On the road south of the ramp's foot (clear of the editor booth south of it), nose to the north.
+        car.Transform.Position = new Vector3(-16f, 0.05f, 9.5f);
         car.Transform.Rotation = Quaternion.Identity;
         CarTestKit.Body(game).Velocity = Vector3.Zero;
         game.Frames(10);

@@ -77,6 +77,9 @@ public class SceneFlowTests
     public void No_fade_in_the_scene_means_no_scene_change()
     {
         using var game = new TestGame().Open(SceneIndex.Editor);
+        // The editor has its fade like every scene the player reaches: take it away.
+        game.World.Destroy(game.World.FindObjectOfType<Fade>()!.GameObject);
+        game.Frames(1);
         var loads = Track(game);
         KeysManager.SceneIndex = 1;
         game.World.FindObjectOfType<Fade>()?.FadeAppear();

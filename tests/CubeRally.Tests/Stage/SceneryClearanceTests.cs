@@ -71,6 +71,8 @@ public class SceneryClearanceTests
     [Fact]
     public void Tracks_without_a_road_keep_their_scenery()
     {
+        // No saved tracks of the player's from an earlier test: slots 30-39 are empty.
+        CubeRally.Shell.GameStatics.ResetAll();
         for (int track = BuiltInTrackCodes.Count; track < StageScenery.TrackCount; track++)
         {
             var kept = SceneryMeshes.For(track).Props.Vertices;

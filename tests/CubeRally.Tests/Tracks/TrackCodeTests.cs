@@ -47,6 +47,8 @@ public class TrackCodeTests
         Assert.Equal(30, codes.Count);
         Assert.Equal("6-6-6-6", codes[3]);
         Assert.StartsWith("00-01-44-71", codes[29]);
+        // Slot 30 and on are the player's own: empty while nothing is saved there.
+        CubeRally.Shell.GameStatics.ResetAll();
         Assert.Null(new TrackCodes().CodeAt(30));
         Assert.Null(new TrackCodes().CodeAt(-1));
         var used = new HashSet<int>();

@@ -123,57 +123,95 @@ public class TrackEditorTests
     }
 
     [Fact]
-    public void Back_after_a_code_with_one_digit_tokens_takes_three_characters_all_the_same()
+    public void Back_after_a_code_with_one_digit_tokens_takes_the_whole_last_token()
     {
+        // Taking a fixed three characters would leave "...-0-" here: a code that no longer reads.
         using var editor = new Editor(0);
         editor.Press(Key.Backspace);
-        Assert.Equal("0-1-1-1-3-0-1-3-0-1-1-1-3-0-", editor.Maker.TrackStrings);
+        Assert.Equal("0-1-1-1-3-0-1-3-0-1-1-1-3-0-1", editor.Maker.TrackStrings);
         Assert.Equal(15, editor.Pieces.Count);
+        Assert.True(TrackCodeParser.Parse(editor.Maker.TrackStrings).Ok);
     }
 
-    [Fact]
-    public void Back_with_a_working_code_under_three_characters_removes_the_piece_and_keeps_the_code()
-    {
-        using var editor = new Editor(3);
-        editor.Maker.TrackStrings = "-6";
-        editor.Press(Key.Backspace);
-        Assert.Equal("-6", editor.Maker.TrackStrings);
-        Assert.Equal(3, editor.Pieces.Count);
-        Assert.Single(editor.Markers(TrackMaker.MarkerCopyName));
-    }
+    [Theory]
+    [InlineData("6-6-6-6", "6-6-6")]
+    [InlineData("6", "")]
+    [InlineData("00-41-7", "00-41")]
+    [InlineData("", "")]
+    public void Removing_the_last_token_keeps_a_readable_code(string code, string left) =>
+        Assert.Equal(left, TrackMaker.WithoutLastToken(code));
 
     [Fact]
     public void Back_with_nothing_placed_does_nothing()
     {
         using var editor = new Editor(3);
-        editor.Press(Key.Escape);
+        editor.Press(Key.Delete);
         int lines = editor.Log.Count;
         editor.Press(Key.Backspace);
         Assert.Empty(editor.Pieces);
-        Assert.Equal("6-6-6-6", editor.Maker.TrackStrings);
+        Assert.Equal("", editor.Maker.TrackStrings);
         Assert.Equal(lines, editor.Log.Count);
         Assert.Single(editor.Markers(TrackMaker.MarkerCopyName));
+    }
+
+    [Fact]
+    public void Clearing_really_clears_the_pieces_the_markers_and_the_code()
+    {
+        using var editor = new Editor(3);
+        editor.Press(Key.Keypad1, Key.B);
+        editor.Press(Key.Backspace);       // leaves a marker copy behind, where the removed piece stood
+        editor.Press(Key.Delete);
+        Assert.Empty(editor.Pieces);
+        Assert.Equal("", editor.Maker.TrackStrings);
+        Assert.Equal("", editor.Log[^1]);
+        Assert.Empty(editor.Markers(PieceTemplates.EndName));
+        var marker = Assert.Single(editor.Markers(TrackMaker.MarkerCopyName));
+        Assert.Equal(Vector3.Zero, marker.Transform.Position);
+
+        // The next piece starts a new code at the origin; nothing of the old track is appended to.
+        editor.Press(Key.Keypad1, Key.A);
+        Assert.Equal("00", editor.Maker.TrackStrings);
+        var piece = Assert.Single(editor.Pieces);
+        Assert.Equal(Vector3.Zero, piece.Transform.Position);
+        Assert.True(Vector3.Dot(Vector3.UnitX, piece.Transform.Forward) > 0.9999f);
+    }
+
+    [Fact]
+    public void Escape_opens_the_menu_and_the_track_stays_as_it_was()
+    {
+        using var editor = new Editor(3);
+        editor.Press(Key.Escape);
+        Assert.True(editor.Maker.Menu!.IsOpen);
+        Assert.Equal(4, editor.Pieces.Count);
+        Assert.Equal("6-6-6-6", editor.Maker.TrackStrings);
+        // While the menu is open the letter and number keys lay nothing.
+        editor.Press(Key.Keypad1, Key.A);
+        Assert.Equal("6-6-6-6", editor.Maker.TrackStrings);
+        editor.Press(Key.Escape);
+        Assert.False(editor.Maker.Menu.IsOpen);
+        editor.Press(Key.Keypad1, Key.A);
+        Assert.Equal("6-6-6-6-00", editor.Maker.TrackStrings);
     }
 
     [Fact]
     public void Clearing_then_laying_the_edit_list_again_starts_from_the_origin_turned_a_quarter()
     {
         using var editor = new Editor(0);
-        editor.Press(Key.Escape);
+        editor.Press(Key.Delete);
         Assert.Empty(editor.Pieces);
-        Assert.Equal(Code0, editor.Maker.TrackStrings);
+        Assert.Equal("", editor.Maker.TrackStrings);
         var marker = Assert.Single(editor.Markers(TrackMaker.MarkerCopyName));
         Assert.Equal(Vector3.Zero, marker.Transform.Position);
         editor.Press(Key.Backquote);
-        Assert.Equal("-" + Code0, editor.Maker.TrackStrings);
-        Assert.Equal("-" + Code0, editor.Log[^1]);
+        Assert.Equal(Code0, editor.Maker.TrackStrings);
+        Assert.Equal(Code0, editor.Log[^1]);
         editor.Game.Seconds(1.0);
         var pieces = editor.Pieces;
         Assert.Equal(16, pieces.Count);
         Assert.Equal(Vector3.Zero, pieces[0].Transform.Position);
         Assert.True(Vector3.Dot(Vector3.UnitX, pieces[0].Transform.Forward) > 0.9999f);
         // Laying the edit list writes nothing more and leaves the rebuilt code alone.
-        Assert.Equal("-" + Code0, editor.Log[^1]);
+        Assert.Equal(Code0, editor.Log[^1]);
     }
 
     [Fact]
@@ -183,7 +221,8 @@ public class TrackEditorTests
         editor.Maker.TrackEditor.Clear();
         editor.Maker.TrackNumber = 9;
         editor.Press(Key.Backquote);
-        Assert.Equal("-4-3-3-4-3-3-4-3-3-4-3-3", editor.Maker.TrackStrings);
+        // Laid on from the end of what is there, so the working code goes on from it too.
+        Assert.Equal("6-6-6-6-4-3-3-4-3-3-4-3-3-4-3-3", editor.Maker.TrackStrings);
         editor.Game.Seconds(1.0);
         Assert.Equal(16, editor.Pieces.Count);
     }
@@ -225,8 +264,54 @@ public class TrackEditorTests
         editor.Press(Key.Keypad1, Key.B);
         var panel = editor.World.FindObjectOfType<TrackMakerPanel>()!;
         Assert.Contains("6-6-6-6-02", panel.CodeText!.Text);
-        Assert.Contains("Track 3", panel.CodeText.Text);
-        foreach (string key in new[] { "Backspace", "Esc", "`", "r 80-87" })
+        Assert.Contains("5 pieces", panel.InfoText!.Text);
+        foreach (string key in new[] { "Backspace", "Delete", "Esc" })
             Assert.Contains(key, panel.KeysText!.Text);
+    }
+}
+
+public class TrackEditorChartTests
+{
+    [Fact]
+    public void Holding_a_letter_shows_its_row_large_with_the_key_and_name_of_each_piece()
+    {
+        using var game = new TestGame().Open(SceneIndex.Editor);
+        game.Seconds(0.5);
+        var help = game.World.FindObjectOfType<TrackMakerHelp>()!;
+        Assert.Equal('\0', help.Shown);
+        Assert.True(help.Overview.ActiveSelf);
+
+        game.Input.Hold(Key.B);
+        game.Frames(2);
+        Assert.Equal('b', help.Shown);
+        Assert.False(help.Overview.ActiveSelf);
+        // Row b holds pieces 2 to 5; its last four cells are blank and hidden.
+        for (int k = 0; k < 4; k++)
+        {
+            Assert.True(help.DetailIcons[k].GameObject.ActiveSelf);
+            Assert.Same(PieceIcons.Get(2 + k), help.DetailIcons[k].Texture);
+            Assert.Equal($"{k + 1}: {PieceCatalogue.Kinds[2 + k].Name}", help.DetailLabels[k].Text);
+        }
+        for (int k = 4; k < 8; k++) Assert.False(help.DetailIcons[k].GameObject.ActiveSelf);
+
+        game.Input.Release(Key.B);
+        game.Frames(2);
+        Assert.True(help.Overview.ActiveSelf);
+    }
+
+    [Fact]
+    public void Piece_pictures_share_one_scale_so_a_long_straight_draws_longer_than_a_short_one()
+    {
+        static int RoadPixels(int piece)
+        {
+            var picture = PieceIcons.Get(piece);
+            int n = 0;
+            for (int i = 0; i < picture.Pixels.Length; i += 4)
+                if (picture.Pixels[i] != (byte)MathF.Round(TrackPictures.Background.R * 255f)) n++;
+            return n;
+        }
+        Assert.Equal("S1", PieceCatalogue.ShapeNames[15]);
+        Assert.Equal("S2", PieceCatalogue.ShapeNames[0]);
+        Assert.True(RoadPixels(0) > RoadPixels(15) * 1.5, $"S2 {RoadPixels(0)} vs S1 {RoadPixels(15)}");
     }
 }

@@ -9,7 +9,7 @@ public class TracksCheckTests
     [Theory]
     [InlineData("0-1-3", 0, "pieces  3", "closed no", "")]
     [InlineData("6-6-6-6", 0, "pieces  4", "closed yes", "")]
-    [InlineData("3-3-3-3-3-3-3-3", 1, "pieces  8", "overlaps 1/4, 1/5", "")]
+    [InlineData("3-3-3-3-3-3-3-3", 1, "pieces  8", "overlaps 1/4, 1/5", "piece 4 overlaps piece 1")]
     [InlineData("0-1-x3", 1, "pieces  2", "closed no", "token 3 \"x3\" is not a decimal piece number")]
     [InlineData("0--1", 1, "pieces  1", "closed no", "token 2 is empty")]
     [InlineData("0-88", 1, "pieces  1", "closed no", "token 2 \"88\" is not a piece number")]

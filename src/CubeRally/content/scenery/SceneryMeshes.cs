@@ -32,12 +32,20 @@ public sealed partial class SceneryMeshes
     /// <summary>Every prop in <see cref="Props"/> and <see cref="Lights"/> with its bounds (the depth surface is not a prop).</summary>
     public IReadOnlyList<SceneryPart> Parts { get; }
 
-    /// <summary>The scenery of built-in track <paramref name="index"/>, around that track's road.</summary>
+    /// <summary>The player's tracks change with each save: their scenery is kept by slot and code.</summary>
+    private static readonly Dictionary<(int, string), SceneryMeshes> ByCode = new();
+
+    /// <summary>The scenery of track <paramref name="index"/>, around that track's road.</summary>
     public static SceneryMeshes For(int index)
     {
         lock (Cache)
         {
-            return Cache[index] ??= Create(index, TrackLayout.ForTrack(index));
+            if (index < BuiltInTrackCodes.Count || TrackCodes.Resolve(index) is not { } code)
+                return Cache[index] ??= Create(index, TrackLayout.ForTrack(index));
+            if (ByCode.TryGetValue((index, code), out var known)) return known;
+            // Meshes are large: keep only the latest few.
+            if (ByCode.Count >= 4) ByCode.Clear();
+            return ByCode[(index, code)] = Create(index, TrackLayout.ForCode(code));
         }
     }
 

@@ -13,6 +13,9 @@ public interface ITrackRows
 
     /// <summary>Whether the select button may start this track.</summary>
     bool CanSelect(int trackIndex);
+
+    /// <summary>The row's name, as players count tracks.</summary>
+    string RowName(int trackIndex);
 }
 
 /// <summary>The built-in tracks: every row can be chosen and shows its saved best time.</summary>
@@ -27,4 +30,6 @@ public sealed class BuiltInTrackRows : ITrackRows
         StageTimer.ParseHundredths(savedBestTime) is null ? NoTimeYet : "Best Time " + savedBestTime;
 
     public bool CanSelect(int trackIndex) => true;
+
+    public string RowName(int trackIndex) => "Track " + (trackIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

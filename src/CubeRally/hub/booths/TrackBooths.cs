@@ -47,13 +47,17 @@ public static class TrackBooths
     /// One booth of ten tracks from <paramref name="stageIndex"/>, with its own panel; another booth
     /// kind (the player's own tracks) builds on it and sets <see cref="TrackUI.Rows"/>.
     /// </summary>
-    public static TrackUI Add(World world, Transform parent, int stageIndex, BoothSpot spot, Color color, Material completed, Texture?[] pictures)
+    /// <param name="rows">What the rows say and which may be chosen; the built-in tracks' when null.</param>
+    /// <param name="sign">The booth's title sign and its panel's title; "TRACKS" and the range when null.</param>
+    public static TrackUI Add(World world, Transform parent, int stageIndex, BoothSpot spot, Color color, Material completed, Texture?[] pictures,
+        ITrackRows? rows = null, (string Sign, string Title)? sign = null)
     {
         string range = RangeText(stageIndex);
         string name = "Track Booth " + stageIndex.ToString(CultureInfo.InvariantCulture);
-        var parts = BoothModel.Build(world, parent, name, spot, "TRACKS " + range, color);
+        rows ??= BuiltInTrackRows.Instance;
+        var parts = BoothModel.Build(world, parent, name, spot, sign?.Sign ?? "TRACKS " + range, color);
 
-        var screen = BoothScreen.Create(world, name, "Tracks " + range, PanelHeight, color);
+        var screen = BoothScreen.Create(world, name, sign?.Title ?? "Tracks " + range, PanelHeight, color);
         screen.Label(name + " Cost", "One cube a run", new Vector2(0f, screen.Top + 82f), 24f, Palette.Cream.WithAlpha(0.85f));
         var list = screen.ScrollList(name, TrackUI.RowCount, RowHeight, screen.Top + ListTop, 3);
 
@@ -71,7 +75,7 @@ public static class TrackBooths
                 PreserveAspect = true, Color = Color.White,
             });
             float textLeft = RowHeight + 6f, textWidth = list.RowWidth - textLeft - 8f;
-            Text(world, row, name + " Name " + k, "Track " + (track + 1).ToString(CultureInfo.InvariantCulture), textLeft, -28f, textWidth, 30f, Palette.Cream, bold: true);
+            Text(world, row, name + " Name " + k, rows.RowName(track), textLeft, -28f, textWidth, 30f, Palette.Cream, bold: true);
             // Empty until the car first comes in; the booth fills it from the saved times then.
             best[k] = Text(world, row, name + " BestTime " + k, "", textLeft, 4f, textWidth, 24f, Palette.Cream.WithAlpha(0.9f), bold: false);
             var mark = Text(world, row, name + " Completed " + k, "Completed", textLeft, 32f, textWidth, 22f, CompletedColor, bold: true).GameObject;
@@ -90,6 +94,7 @@ public static class TrackBooths
             Levels = levels,
             CompletedMarks = marks,
             Main2 = completed,
+            Rows = rows,
         });
         booth.Ting = parts.Volume.AddComponent(new AudioSource { Clip = GameSounds.Click, Volume = 0.8f });
         float buttonY = screen.Top + ListTop + RowHeight * 3f + 46f;
