@@ -39,7 +39,7 @@ static bool Shot(string name, string path)
     var times = Enumerable.Repeat(KeysManager.NoTime, 40).ToArray();
     times[0] = "00:38:41";
     times[1] = "00:52:07";
-    var done = Enumerable.Repeat("0", 40).ToArray();
+    var done = Enumerable.Repeat(name == "park" ? "1" : "0", 40).ToArray();
     done[0] = "1";
     store.SetString(KeysManager.BestTimesKey, string.Join("-", times));
     store.SetString(KeysManager.CompletedTracksKey, string.Join("-", done));
@@ -58,18 +58,22 @@ static bool Shot(string name, string path)
         car.Transform.Position = at;
         car.Transform.Rotation = CubeRally.Platform.Scene.Mathx.Euler(0f, yaw, 0f);
     }
+    // A camera high over an area, held there (nobody moves the camera while it is idle but the opening's drift).
+    void Overlook(Vector3 at, float pitch)
+    {
+        CameraController.CamState = CameraController.Following.Idle;
+        var cam = world.MainCamera!.Transform;
+        cam.EulerAngles = new Vector3(pitch, 0f, 0f);
+        cam.Position = at;
+        host.RunFrames(2);
+        cam.Position = at;
+    }
     switch (name)
     {
         case "overview":
             Put(new Vector3(0f, 0.5f, 2f), 0f);
             host.RunFrames(30);
-            CameraController.CamState = CameraController.Following.Idle;
-            var cam = world.MainCamera!.Transform;
-            cam.Position = new Vector3(2f, 78f, -40f);
-            cam.EulerAngles = new Vector3(58f, 0f, 0f);
-            // Hold the camera there: the opening drift moves it only while idle, a little.
-            host.RunFrames(2);
-            cam.Position = new Vector3(2f, 78f, -40f);
+            Overlook(new Vector3(2f, 78f, -40f), 58f);
             break;
         case "booth":
             Put(HubLayout.TrackBooths[0].PadCenter + new Vector3(0f, 0.5f, 0f), 90f);
@@ -82,12 +86,14 @@ static bool Shot(string name, string path)
             host.RunFrames(60);
             break;
         case "gate":
-            Put(new Vector3(0f, 0.5f, 36f), 0f);
-            host.RunFrames(60);
+            Put(new Vector3(0f, 0.5f, 39.6f), 0f);
+            host.RunFrames(300);
             break;
         case "park":
-            Put(HubLayout.SpawnPoints[HubLayout.ParkSpawn] + new Vector3(0f, 0f, 4f), 0f);
+            // The park is behind gate 2: the picture is of a save that has completed every track.
+            Put(HubLayout.SpawnPoints[HubLayout.ParkSpawn] + new Vector3(0f, 0f, 2f), 0f);
             host.RunFrames(60);
+            Overlook(new Vector3(0f, 34f, 92f), 52f);
             break;
         default:
             Console.Error.WriteLine($"unknown picture '{name}'");

@@ -107,7 +107,7 @@ internal sealed class UIDrawer
         FillRect(rect, 10f * scale, ToRaylib(list.BackgroundColor));
         float rowH = list.RowHeight * scale;
         var band = new ScreenRect(rect.X, rect.Y + (rect.Height - rowH) * 0.5f, rect.Width, rowH);
-        FillRect(band, 10f * scale, ToRaylib(list.CurrentRowColor.WithAlpha(list.CurrentRowColor.A * 0.35f)));
+        FillRect(band, 10f * scale, ToRaylib(Color.White.WithAlpha(0.12f)));
         float t = MathF.Max(2f, (list.Highlighted ? 4f : 2f) * scale);
         Raylib.DrawRectangleRoundedLinesEx(ToRect(band), Roundness(band, 10f * scale), 6, t, ToRaylib(list.Highlighted ? Color.White : list.CurrentRowColor));
     }

@@ -6,7 +6,6 @@ using CubeRally.Hub.Booths;
 using CubeRally.Hub.Garage;
 using CubeRally.Hub.Tutorial;
 using CubeRally.Platform.Scene;
-using CubeRally.Services;
 using CubeRally.Shell;
 
 namespace CubeRally.Scenes;
@@ -25,12 +24,14 @@ public static class HubScene
         // Before the opening: the key that ends the opening must not also open the menu.
         PauseMenu.AddTo(world, inHub: true);
         WalletLayout.AddTo(world);
-        AdvertLayout.AddWithOfferButton(world, addCoins: 20, AnalyticsNames.MenuReward);
         world.Create("MenuManager").AddComponent<MenuManager>();
         HubGround.AddTo(world, CarTemplates.All);
         TrackBooths.AddTo(world);
         GarageRow.AddTo(world);
         TutorialCourse.AddTo(world);
+        StoreBooth.AddTo(world);
+        HubGates.AddTo(world);
+        BonusPark.AddTo(world);
         CarEffects.AddSkidmarks(world);
         EditorBoothLayout.AddTo(world);
         CustomTrackBooth.AddTo(world);

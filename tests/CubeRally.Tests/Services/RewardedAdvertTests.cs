@@ -9,7 +9,7 @@ using Xunit;
 
 namespace CubeRally.Tests.Services;
 
-/// <summary>The hub's advert offer, driven through the real component, the game's own service and the frame loop.</summary>
+/// <summary>The hub's advert offer at the store booth, driven through the real component, the game's own service and the frame loop.</summary>
 public class RewardedAdvertTests
 {
     private const string CoinCubeCopy = "AddCoinCube(Clone)";
@@ -28,6 +28,8 @@ public class RewardedAdvertTests
             Game.Input.Press(Key.Space);
             Game.Frames(2);
             Assert.Equal(CameraController.Following.Car, CameraController.CamState);
+            // The offer is the store booth's: the car stands in it.
+            CubeRally.Tests.Hub.BoothKit.Enter(Game, CubeRally.Hub.HubLayout.StoreBooth);
             Adverts = Game.World.FindObjectOfType<RewardedVideoAdScene>()!;
             Label = Adverts.statusLabel;
             Seen.Add(Label.Text);
@@ -60,10 +62,10 @@ public class RewardedAdvertTests
 
         public int CoinCubes() => Game.World.Objects.Count(o => o.Name == CoinCubeCopy && !o.IsRemoved);
 
-        /// <summary>The offer button, pressed as the player presses it.</summary>
+        /// <summary>The store's action button, pressed as the player presses it.</summary>
         public void PressOffer()
         {
-            Game.World.Find("Advert Offer")!.GetComponent<UIButton>()!.Click();
+            Game.World.Find("Store Booth Action")!.GetComponent<UIButton>()!.Click();
             Note();
         }
 

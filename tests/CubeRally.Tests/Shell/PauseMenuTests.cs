@@ -212,15 +212,16 @@ public class PauseMenuTests
     public void While_the_menu_is_open_a_click_on_a_button_of_the_game_behind_it_does_nothing()
     {
         using var game = PlayingHub();
+        CubeRally.Tests.Hub.BoothKit.Enter(game, CubeRally.Hub.HubLayout.StoreBooth);
         Tap(game, Key.Escape);
-        var offer = game.World.Find("Advert Offer")!.GetComponent<UIButton>()!;
+        var offer = game.World.Find("Store Booth Action")!.GetComponent<UIButton>()!;
         var center = offer.ScreenRectFor(game.Input.ScreenWidth, game.Input.ScreenHeight).Center;
         int before = game.Audio.Played.Count;
         game.Input.MoveMouse(center.X, center.Y).SetMouseButton(0, true);
         game.Frames(1);
         game.Input.SetMouseButton(0, false);
         game.Frames(2);
-        Assert.DoesNotContain(game.Audio.Played.Skip(before), p => p.Object == "Advert Offer");
+        Assert.DoesNotContain(game.Audio.Played.Skip(before), p => p.Object == "Store Booth Volume");
         Assert.True(Menu(game).IsOpen);
 
         // Closed again, the same click reaches it.
@@ -229,7 +230,7 @@ public class PauseMenuTests
         game.Frames(1);
         game.Input.SetMouseButton(0, false);
         game.Frames(2);
-        Assert.Contains(game.Audio.Played.Skip(before), p => p.Object == "Advert Offer");
+        Assert.Contains(game.Audio.Played.Skip(before), p => p.Object == "Store Booth Volume");
     }
 
     private static void AssertChose(TestGame game, string label)
