@@ -13,10 +13,14 @@ namespace CubeRally.Bench;
 /// Managed bytes a frame in the moments a player spends most time in: the stage's intro, countdown
 /// and race (driven by the autopilot), its result panels, and the hub while driving and with the
 /// pause menu open. Each phase is warmed up first, so what is left is steady-state allocation.
+/// The worst frame of each phase counts every frame since the previous one ended, warm-up included,
+/// from the scene's second frame on: run in a fresh process it shows hitches such as code being compiled.
 /// </summary>
 public static class PlayBench
 {
     private const int Frames = 240;
+    private static double _worst;
+    private static readonly System.Diagnostics.Stopwatch Watch = new();
 
     public static int Run(TextWriter output)
     {
@@ -31,23 +35,24 @@ public static class PlayBench
         var host = session.Host;
         session.OpenStage(0);
         var world = host.World;
+        _worst = 0;
         // The autopilot holds a key through the intro; measure the flight before it is let loose.
-        host.RunFrames(30);
+        Run(host, 30);
         Measure(output, host, "stage intro flight", 30);
         var timer = world.FindObjectOfType<StageTimer>()!;
-        host.RunUntil(() => CameraController.CamState == CameraController.Following.Car, 10);
-        host.RunFrames(20);
+        RunUntil(host, () => CameraController.CamState == CameraController.Following.Car, 10);
+        Run(host, 20);
         Measure(output, host, "stage countdown", 60);
-        host.RunUntil(() => timer.Timer, 30);
-        host.RunFrames(120);
+        RunUntil(host, () => timer.Timer, 30);
+        Run(host, 120);
         Measure(output, host, "stage race clock running", Frames);
         // The running clock on screen writes new digits every frame.
         GameSettings.Current = GameSettings.Current with { RaceClock = true };
-        host.RunFrames(30);
+        Run(host, 30);
         Measure(output, host, "stage running clock shown", Frames);
         GameSettings.Current = GameSettings.Current with { RaceClock = false };
-        host.RunUntil(() => timer.RaceState != StageTimer.Race.Idle, 120);
-        host.RunFrames(60);
+        RunUntil(host, () => timer.RaceState != StageTimer.Race.Idle, 120);
+        Run(host, 60);
         Measure(output, host, "stage continue panel", Frames);
     }
 
@@ -57,15 +62,17 @@ public static class PlayBench
         using var host = new GameHost(new HostBackends { Input = input, Store = new MemoryKeyValueStore(), RandomSeed = 1 }, GameScenes.Create());
         GameStatics.ResetAll();
         host.LoadScene(SceneIndex.Hub);
-        host.RunFrames(120);
+        host.RunFrame();
+        _worst = 0;
+        Run(host, 120);
         input.Press(Key.W);
         input.Hold(Key.W).Hold(Key.D);
-        host.RunFrames(120);
+        Run(host, 120);
         Measure(output, host, "hub driving and turning", Frames);
         input.ReleaseAll();
-        host.RunFrames(60);
+        Run(host, 60);
         input.Press(Key.Escape);
-        host.RunFrames(30);
+        Run(host, 30);
         bool open = host.World.FindObjectOfType<GamePause>()?.IsOpen == true;
         Measure(output, host, open ? "hub pause menu open" : "hub pause menu (did not open)", Frames);
         input.Press(Key.Down);
@@ -81,8 +88,27 @@ public static class PlayBench
     private static void Measure(TextWriter output, GameHost host, string what, int frames)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(frames);
+        Run(host, frames);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        output.WriteLine($"{what,-32} {(double)bytes / frames,8:0.0} bytes a frame over {frames} frames");
+        output.WriteLine($"{what,-32} {(double)bytes / frames,8:0.0} bytes a frame over {frames} frames, worst frame {_worst,6:0.00} ms");
+        _worst = 0;
+    }
+
+    private static void Run(GameHost host, int frames)
+    {
+        for (int i = 0; i < frames && !host.QuitRequested; i++) Timed(host);
+    }
+
+    private static void RunUntil(GameHost host, Func<bool> done, double maxSeconds)
+    {
+        double end = host.World.Time.TimeAsDouble + maxSeconds;
+        while (!host.QuitRequested && host.World.Time.TimeAsDouble < end && !done()) Timed(host);
+    }
+
+    private static void Timed(GameHost host)
+    {
+        Watch.Restart();
+        host.RunFrame();
+        _worst = Math.Max(_worst, Watch.Elapsed.TotalMilliseconds);
     }
 }

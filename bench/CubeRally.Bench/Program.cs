@@ -1,5 +1,7 @@
 using CubeRally.Bench;
 
+if (StartupBench.TryRunChild(args)) return 0;
+
 // One entry a benchmark: `dotnet run -c Release --project bench/CubeRally.Bench -- <name>`.
 // With no name, every benchmark runs in turn.
 var benches = new (string Name, Func<TextWriter, int> Run)[]
@@ -12,6 +14,8 @@ var benches = new (string Name, Func<TextWriter, int> Run)[]
     ("race", RaceBench.Run),
     ("play", PlayBench.Run),
     ("store", StoreBench.Run),
+    ("render-floor", RenderFloorBench.Run),
+    ("startup", o => StartupBench.Run(o, args.Length > 1 ? args[1] : null)),
 };
 
 string? wanted = args.Length > 0 ? args[0] : null;

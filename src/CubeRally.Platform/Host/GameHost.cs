@@ -41,6 +41,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Raised after a scene's objects exist and their creation hooks ran.</summary>
     public event Action<int>? SceneLoaded;
 
+    /// <summary>Raised once the first frame of a newly loaded scene has been drawn (and shown, in a window).</summary>
+    public event Action<int>? SceneShown;
+
     /// <summary>Raised once a frame after the frame hooks, before rendering (for tools such as the input recorder).</summary>
     public event Action? FrameEnded;
 
@@ -57,7 +60,8 @@ public sealed class GameHost : IDisposable
     {
         float dt = Math.Min(_backends.Clock.NextDelta(), _backends.MaxFrameDelta);
         var time = World.Time;
-        if (_pendingScene >= 0) DoLoad();
+        int loaded = _pendingScene;
+        if (loaded >= 0) DoLoad();
         time.FrameCount++;
         time.FrameDelta = dt;
         time.TimeAsDouble += dt;
@@ -93,6 +97,7 @@ public sealed class GameHost : IDisposable
         FrameEnded?.Invoke();
         World.Audio.Update(World.MainCamera?.Transform.Position ?? default, World.MainCamera?.Transform.Forward ?? System.Numerics.Vector3.UnitZ, dt);
         _backends.Renderer?.Render(World);
+        if (loaded >= 0) SceneShown?.Invoke(loaded);
         RunTimedDestroys();
         World.FlushDestroyed();
         if (_backends.Renderer is { CloseRequested: true }) _quit = true;

@@ -3,68 +3,171 @@ using CubeRally.Platform.UI;
 using Raylib = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 using RFont = Raylib_cs.Font;
+using GlyphInfo = Raylib_cs.GlyphInfo;
+using Image = Raylib_cs.Image;
+using Rectangle = Raylib_cs.Rectangle;
+using FontType = Raylib_cs.FontType;
+using PixelFormat = Raylib_cs.PixelFormat;
+using TextureFilter = Raylib_cs.TextureFilter;
 
 namespace CubeRally.Platform.Window;
 
 /// <summary>
-/// The game's TTF faces rasterised at a few sizes (regular and bold); text is drawn from the
-/// nearest larger size with mipmaps so small labels stay smooth. Without the font files the
-/// built-in font stands in. Layout walks the string itself, so drawing never copies text.
+/// The game's TTF faces (regular and bold), each rasterised once at one size and kept as a
+/// distance-field atlas, so labels of every size come from one texture, sharp, with the outline
+/// drawn in the same pass (<see cref="TextShader"/>). The glyphs are rasterised on a worker thread
+/// while the window opens; the first text drawn waits for them. Without the font files (or the
+/// shader) the built-in pixel font stands in. Layout walks the string itself, so drawing never copies text.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
-    private static readonly int[] LoadSizes = { 24, 48, 96 };
-
-    // Huge labels (a countdown) get a face of their own with the plain ASCII set only, which keeps
-    // its atlas small; any other character there is drawn from the largest full face.
-    private const int HugeSize = 192;
+    // 64 px keeps the countdown's huge digits clean; 8 px of field around each glyph leaves room
+    // for an outline at any size plus the smoothing band.
+    private const int FieldSize = 64;
+    private const int FieldPad = 8;
+    private const float FieldSpread = 8f;
     private const int LookupLimit = 0x2700;
 
-    private readonly Face[] _regular;
-    private readonly Face[] _bold;
-    private readonly bool _usingDefault;
+    private Task<(Prepared? Regular, Prepared? Bold)>? _preparing;
+    private Face _regular = null!;
+    private Face _bold = null!;
+    private bool _usingDefault;
+    private TextShader? _shader;
+    private bool _shaderOn;
 
     public FontSet()
     {
-        int[] codepoints = Codepoints();
-        _regular = LoadFaces(RegularPath, codepoints);
-        _bold = File.Exists(BoldPath) ? LoadFaces(BoldPath, codepoints) : _regular;
-        if (_bold.Length == 0) _bold = _regular;
-        if (_regular.Length == 0)
-        {
-            _usingDefault = true;
-            _regular = new[] { new Face(Raylib.GetFontDefault(), owned: false) };
-            _bold = _regular;
-        }
+        // The rasteriser and the field are plain CPU work; only the texture upload needs the GL thread.
+        _preparing = Task.Run(() => (Prepare(RegularPath), Prepare(BoldPath)));
     }
 
     /// <summary>False when the TTF files were missing and the built-in pixel font is used.</summary>
-    public bool HasTrueType => !_usingDefault;
-
-    private static Face[] LoadFaces(string path, int[] codepoints)
+    public bool HasTrueType
     {
-        if (!File.Exists(path)) return Array.Empty<Face>();
-        var faces = new List<Face>();
-        foreach (int size in LoadSizes) AddFace(faces, path, size, codepoints);
-        if (faces.Count > 0)
+        get
         {
-            var ascii = new int[127 - 32];
-            for (int i = 0; i < ascii.Length; i++) ascii[i] = 32 + i;
-            AddFace(faces, path, HugeSize, ascii);
+            Ready();
+            return !_usingDefault;
         }
-        return faces.ToArray();
     }
 
-    private static void AddFace(List<Face> faces, string path, int size, int[] codepoints)
+    /// <summary>The faces on the GPU: waits once for the worker, uploads, and from then on returns at once.</summary>
+    private void Ready()
     {
-        RFont f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(f) || f.Texture.Id == 0) return;
-        Raylib.GenTextureMipmaps(ref f.Texture);
-        Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Trilinear);
-        faces.Add(new Face(f, owned: true));
+        if (_preparing is null) return;
+        Prepared? regular = null, bold = null;
+        try
+        {
+            (regular, bold) = _preparing.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            // A font file that cannot be rasterised leaves the built-in font; the game still shows text.
+            Console.Error.WriteLine($"the game's font could not be loaded ({e.Message}); using the built-in font");
+        }
+        _preparing = null;
+        Face? r = regular is { } pr ? Upload(pr) : null;
+        Face? b = bold is { } pb ? Upload(pb) : null;
+        if (r is not null)
+        {
+            _shader = new TextShader();
+            if (!_shader.IsValid)
+            {
+                _shader.Dispose();
+                _shader = null;
+                r.Dispose();
+                b?.Dispose();
+                r = b = null;
+            }
+        }
+        else
+        {
+            b?.Dispose();
+            b = null;
+        }
+        if (r is null)
+        {
+            _usingDefault = true;
+            r = new Face(Raylib.GetFontDefault(), owned: false, field: false);
+        }
+        _regular = r;
+        _bold = b ?? r;
+    }
+
+    /// <summary>Glyphs rasterised, turned into fields and packed into one atlas image, all off the GL thread.</summary>
+    private sealed class Prepared
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Atlas;
+    }
+
+    private static Prepared? Prepare(string path)
+    {
+        if (!File.Exists(path)) return null;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        int[] codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(file, data.Length, FieldSize, cps, codepoints.Length, FontType.Default);
+        }
+        if (glyphs is null) return null;
+        int count = codepoints.Length;
+        Parallel.For(0, count, i => ToField(ref glyphs[i]));
+        Rectangle* recs = null;
+        // One pixel between glyphs: the field is already "far outside" at every glyph's border.
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, FieldSize, 1, 0);
+        // The atlas holds every glyph now; the separate bitmaps would only take memory.
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        if (atlas.Data is null || recs is null)
+        {
+            Raylib.UnloadFontData(glyphs, count);
+            if (recs is not null) Raylib.MemFree(recs);
+            return null;
+        }
+        return new Prepared { Glyphs = glyphs, Recs = recs, Count = count, Atlas = atlas };
+    }
+
+    private static void ToField(ref GlyphInfo glyph)
+    {
+        var img = glyph.Image;
+        int w = Math.Max(0, img.Width), h = Math.Max(0, img.Height);
+        var coverage = img.Data is null || w == 0 || h == 0 ? ReadOnlySpan<byte>.Empty : new ReadOnlySpan<byte>(img.Data, w * h);
+        if (coverage.IsEmpty) w = h = 0;
+        byte[] field = DistanceField.Build(coverage, w, h, FieldPad, FieldSpread);
+        void* copy = Raylib.MemAlloc((uint)field.Length);
+        field.AsSpan().CopyTo(new Span<byte>(copy, field.Length));
+        Raylib.UnloadImage(img);
+        glyph.Image = new Image { Data = copy, Width = w + 2 * FieldPad, Height = h + 2 * FieldPad, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        glyph.OffsetX -= FieldPad;
+        glyph.OffsetY -= FieldPad;
+    }
+
+    private static Face Upload(Prepared p)
+    {
+        var texture = Raylib.LoadTextureFromImage(p.Atlas);
+        Raylib.UnloadImage(p.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var font = new RFont { BaseSize = FieldSize, GlyphCount = p.Count, GlyphPadding = 1, Texture = texture, Recs = p.Recs, Glyphs = p.Glyphs };
+        return new Face(font, owned: true, field: true);
     }
 
     private static int[] Codepoints()
@@ -77,69 +180,88 @@ internal sealed unsafe class FontSet : IDisposable
         return list.ToArray();
     }
 
-    private Face Pick(float px, bool bold)
-    {
-        var faces = bold ? _bold : _regular;
-        for (int i = 0; i < faces.Length; i++)
-        {
-            if (faces[i].Font.BaseSize >= px * 0.95f) return faces[i];
-        }
-        return faces[^1];
-    }
-
-    /// <summary>The largest face holding the whole character set.</summary>
-    private Face Full(bool bold)
-    {
-        var faces = bold ? _bold : _regular;
-        for (int i = faces.Length - 1; i >= 0; i--) if (faces[i].Font.BaseSize < HugeSize) return faces[i];
-        return faces[^1];
-    }
-
     private float Spacing(float px) => _usingDefault ? px / 10f : 0f;
 
     public float MeasureLine(string text, int start, int end, float px, bool bold)
     {
-        var picked = Pick(px, bold);
-        var full = Full(bold);
-        float spacing = Spacing(px), w = 0f;
+        Ready();
+        var face = bold ? _bold : _regular;
+        float spacing = Spacing(px), w = 0f, k = px / face.Font.BaseSize;
         int count = 0;
         for (int i = start; i < end; i++)
         {
             int cp = NextCodepoint(text, ref i, end);
-            var face = picked.Has(cp) || cp == ' ' ? picked : full;
-            w += face.Advance(cp) * (px / face.Font.BaseSize);
+            w += face.Advance(cp) * k;
             count++;
         }
         return count > 0 ? w + spacing * (count - 1) : 0f;
     }
 
-    /// <summary>One line, its top-left at (x, y).</summary>
+    /// <summary>One line, its top-left at (x, y), in the outline last set.</summary>
     public void DrawLine(string text, int start, int end, float x, float y, float px, RColor tint, bool bold)
     {
-        var picked = Pick(px, bold);
-        var full = Full(bold);
-        float spacing = Spacing(px);
+        Ready();
+        var face = bold ? _bold : _regular;
+        if (face.IsField) TextOn();
+        float spacing = Spacing(px), k = px / face.Font.BaseSize;
         for (int i = start; i < end; i++)
         {
             int cp = NextCodepoint(text, ref i, end);
-            var face = picked.Has(cp) || cp == ' ' ? picked : full;
-            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(face.Font, face.Has(cp) ? cp : '?', new Vector2(x, y), px, tint);
-            x += face.Advance(cp) * (px / face.Font.BaseSize) + spacing;
+            if (cp != ' ' && cp != '\t') face.Draw(cp, x, y, k, tint);
+            x += face.Advance(cp) * k + spacing;
         }
     }
 
+    private void TextOn()
+    {
+        if (_shaderOn || _shader is null) return;
+        Raylib.BeginShaderMode(_shader.Shader);
+        _shaderOn = true;
+    }
+
+    /// <summary>A picture is drawn next: it needs its own colours, so the text shader goes off until more text comes.</summary>
+    public void PictureNext()
+    {
+        if (!_shaderOn) return;
+        Raylib.EndShaderMode();
+        _shaderOn = false;
+    }
+
+    /// <summary>Lines drawn with <see cref="DrawLine"/> from here on have no outline.</summary>
+    public void PlainText()
+    {
+        Ready();
+        _shader?.SetOutline(0.5f, 0f);
+    }
+
+    /// <summary>The 2D pass is over: back to raylib's own shader.</summary>
+    public void EndPass() => PictureNext();
+
     public float LineHeight(float px) => px * 1.15f;
+
+    /// <summary>The field value at <paramref name="screenPixels"/> outside a glyph drawn at <paramref name="px"/>.</summary>
+    private static float OutlineEdge(float screenPixels, float px)
+    {
+        float fieldPixels = MathF.Min(screenPixels * FieldSize / px, FieldSpread - 1.5f);
+        return 0.5f - fieldPixels * (127f / FieldSpread) / 255f;
+    }
 
     /// <summary>Lines of <paramref name="text"/> laid out in a rectangle: aligned horizontally, centred vertically.</summary>
     public void DrawBlock(string text, ScreenRect rect, float px, TextAlign align, RColor tint, bool bold, bool outline, float outlineAlpha)
     {
         if (text.Length == 0 || px < 1f || tint.A == 0) return;
+        Ready();
         int lines = 1;
         for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
         float lh = LineHeight(px);
         float top = rect.Y + (rect.Height - (lines - 1) * lh - px) * 0.5f;
         float o = MathF.Max(1f, px / 16f);
         var dark = new RColor((byte)10, (byte)12, (byte)18, (byte)Math.Clamp((int)(tint.A * outlineAlpha), 0, 255));
+        var face = bold ? _bold : _regular;
+        // A field face draws its outline in the same pass: one ring, o pixels wide on screen.
+        bool ring = outline && face.IsField && _shader is not null;
+        if (ring) _shader!.SetOutline(OutlineEdge(o * 1.25f, px), outlineAlpha);
+        else _shader?.SetOutline(0.5f, 0f);
         int start = 0, line = 0;
         for (int i = 0; i <= text.Length; i++)
         {
@@ -155,7 +277,7 @@ internal sealed unsafe class FontSet : IDisposable
             float y = top + line * lh;
             x = MathF.Round(x);
             y = MathF.Round(y);
-            if (outline)
+            if (outline && !ring)
             {
                 DrawLine(text, start, end, x - o, y - o, px, dark, bold);
                 DrawLine(text, start, end, x + o, y - o, px, dark, bold);
@@ -182,8 +304,11 @@ internal sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in _regular) f.Dispose();
-        if (!ReferenceEquals(_bold, _regular)) foreach (var f in _bold) f.Dispose();
+        if (_preparing is not null) Ready();
+        PictureNext();
+        _regular.Dispose();
+        if (!ReferenceEquals(_bold, _regular)) _bold.Dispose();
+        _shader?.Dispose();
     }
 
     private sealed class Face : IDisposable
@@ -193,10 +318,11 @@ internal sealed unsafe class FontSet : IDisposable
         private readonly bool _owned;
         private readonly int _fallback;
 
-        public Face(RFont font, bool owned)
+        public Face(RFont font, bool owned, bool field)
         {
             Font = font;
             _owned = owned;
+            IsField = field;
             Array.Fill(_index, -1);
             _advance = new float[font.GlyphCount];
             for (int g = 0; g < font.GlyphCount; g++)
@@ -210,13 +336,32 @@ internal sealed unsafe class FontSet : IDisposable
 
         public RFont Font { get; }
 
-        public bool Has(int cp) => (uint)cp < LookupLimit && _index[cp] >= 0;
+        /// <summary>A distance-field atlas, drawn through the text shader.</summary>
+        public bool IsField { get; }
+
+        private int Glyph(int cp)
+        {
+            int g = (uint)cp < LookupLimit ? _index[cp] : -1;
+            return g >= 0 ? g : _fallback;
+        }
 
         public float Advance(int cp)
         {
-            int g = (uint)cp < LookupLimit ? _index[cp] : -1;
-            if (g < 0) g = _fallback;
+            int g = Glyph(cp);
             return g < _advance.Length ? _advance[g] : 0f;
+        }
+
+        /// <summary>One glyph at pen position (x, y) scaled by <paramref name="k"/>; the quad includes the atlas padding.</summary>
+        public void Draw(int cp, float x, float y, float k, RColor tint)
+        {
+            int g = Glyph(cp);
+            if (g >= Font.GlyphCount) return;
+            var rec = Font.Recs[g];
+            var glyph = Font.Glyphs[g];
+            float pad = Font.GlyphPadding;
+            var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+            var dst = new Rectangle(x + (glyph.OffsetX - pad) * k, y + (glyph.OffsetY - pad) * k, src.Width * k, src.Height * k);
+            Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, tint);
         }
 
         public void Dispose()

@@ -33,6 +33,7 @@ internal sealed class RaylibDraw2D : IDraw2D
             _fonts.DrawBlock(text, new ScreenRect(x, y, 0f, 0f), size, TextAlign.Center, tint, false, false, 0f);
             return;
         }
+        _fonts.PlainText();
         float lh = _fonts.LineHeight(size);
         int start = 0;
         for (int i = 0; i <= text.Length; i++)
@@ -47,6 +48,7 @@ internal sealed class RaylibDraw2D : IDraw2D
     public void DrawTexture(Texture texture, float x, float y, float w, float h, Color tint)
     {
         var tex = _textures.Get(texture);
+        _fonts.PictureNext();
         Raylib.DrawTexturePro(tex, new RRect(0, 0, texture.Width, texture.Height), new RRect(x, y, w, h), System.Numerics.Vector2.Zero, 0f, UIDrawer.ToRaylib(tint));
     }
 }

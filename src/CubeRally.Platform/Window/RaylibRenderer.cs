@@ -42,6 +42,9 @@ public sealed class RaylibRenderer : IRenderer
     public int LastDrawCalls => _scene.DrawCalls;
     public int LastTriangles => _scene.Triangles;
 
+    /// <summary>Off leaves the canvases out, so a benchmark can weigh the 3D pass alone.</summary>
+    internal bool DrawsUserInterface { get; set; } = true;
+
     public void Render(World world)
     {
         if (_disposed) return;
@@ -68,7 +71,7 @@ public sealed class RaylibRenderer : IRenderer
         var bg = cam is not null && !cam.GameObject.IsRemoved ? cam.Background : Rendering.Color.Black;
         Raylib.ClearBackground(new RColor(GpuMeshCache.ToByte(bg.R), GpuMeshCache.ToByte(bg.G), GpuMeshCache.ToByte(bg.B), (byte)255));
         _scene.Draw(world, w, h);
-        _ui.Draw(world, w, h);
+        if (DrawsUserInterface) _ui.Draw(world, w, h);
         var overlays = world.Overlays;
         if (overlays.Count > 0)
         {
@@ -79,6 +82,7 @@ public sealed class RaylibRenderer : IRenderer
                 if (overlays[i].Visible) overlays[i].Draw(_draw2D);
             }
         }
+        _fonts.EndPass();
         LastDrawMilliseconds = _watch.Elapsed.TotalMilliseconds;
     }
 

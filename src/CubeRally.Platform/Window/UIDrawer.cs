@@ -70,6 +70,7 @@ internal sealed class UIDrawer
             }
             if (clipping is not null) Raylib.EndScissorMode();
         }
+        _fonts.EndPass();
         _elements.Clear();
         _canvases.Clear();
     }
@@ -126,6 +127,7 @@ internal sealed class UIDrawer
                 float dw = texture.Width * k, dh = texture.Height * k;
                 dst = new ScreenRect(rect.X + (rect.Width - dw) * 0.5f, rect.Y + (rect.Height - dh) * 0.5f, dw, dh);
             }
+            _fonts.PictureNext();
             Raylib.DrawTexturePro(tex, new RRect(0, 0, texture.Width, texture.Height), ToRect(dst), Vector2.Zero, 0f, tint);
             return;
         }

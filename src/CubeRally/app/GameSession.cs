@@ -109,7 +109,8 @@ public static class GameSession
         SettingsKeeper.Apply(host.World, settings);
         pilot?.Attach(host.World);
         testerOutputs.Attach(host);
-        if (options.LogScenes) host.SceneLoaded += i => output.WriteLine($"scene {i}");
+        // After the scene's first frame is on screen, so the line also times a launch.
+        if (options.LogScenes) host.SceneShown += i => output.WriteLine($"scene {i}");
         host.World.Log.Echo = options.Dev ? error : null;
 
         bool shotTaken = false;

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using CubeRally.Car;
+using CubeRally.Platform.Host;
+using CubeRally.Platform.Input;
+using CubeRally.Platform.Storage;
+using CubeRally.Platform.Time;
+using CubeRally.Platform.Window;
+using CubeRally.Scenes;
+using CubeRally.Shell;
+
+namespace CubeRally.Bench;
+
+/// <summary>
+/// The game's frame against the floor, in one window and one run: the same triangles drawn through
+/// bare raylib calls with the same lighting (sun, hemisphere ambient, fog), the game's whole frame,
+/// and the game's frame with the canvases left out. The three alternate in short runs so load on the
+/// machine hits them alike; the figures are medians. Needs a display (xvfb-run).
+/// </summary>
+public static class RenderFloorBench
+{
+    private const int Rounds = 24;
+    private const int FramesPerRun = 12;
+
+    public static int Run(TextWriter output)
+    {
+        output.WriteLine("render-floor: median ms a frame, 1280x720, uncapped; ratios against bare raylib drawing the same triangles");
+        output.WriteLine($"{"view",-22} {"tris",7} {"bare",7} {"game",7} {"no UI",7} {"UI ms",6} {"game/bare",9} {"3D/bare",8}");
+        Measure(output, "hub", SceneIndex.Hub, track: null, raceSeconds: 0);
+        Measure(output, "track 18, start", SceneIndex.Stage, track: 18, raceSeconds: 0);
+        Measure(output, "track 18, racing", SceneIndex.Stage, track: 18, raceSeconds: 20);
+        return 0;
+    }
+
+    private static void Measure(TextWriter output, string name, int scene, int? track, double raceSeconds)
+    {
+        if (!DesktopBackends.TryCreateWindow(out var renderer, out _, out var audio, out string? error, capFrameRate: false))
+        {
+            output.WriteLine($"{name,-22} skipped: {error}");
+            return;
+        }
+        GameStatics.ResetAll();
+        if (track is { } t) KeysManager.TrackIndex = t;
+        var raylib = (RaylibRenderer)renderer;
+        var script = new ScriptedInput();
+        var pilot = new Autopilot.Autopilot(script);
+        using var host = new GameHost(new HostBackends
+        {
+            Renderer = renderer,
+            Input = raceSeconds > 0 ? pilot : script,
+            Audio = audio,
+            Clock = new FixedClock(),
+            Store = new MemoryKeyValueStore(),
+            ErrorOutput = TextWriter.Null,
+        }, GameScenes.Create());
+        pilot.Attach(host.World);
+        host.LoadScene(scene);
+        if (scene == SceneIndex.Stage)
+        {
+            // Past the intro's wait and the countdown, so the car stands at the start under the race HUD.
+            host.RunSeconds(3);
+            script.Press(Platform.Input.Key.Space);
+            host.RunUntil(() => CameraController.CamState == CameraController.Following.Car, 10);
+            host.RunSeconds(5 + raceSeconds);
+        }
+        else
+        {
+            host.RunSeconds(3);
+        }
+
+        using var bare = new BareScene(host.World);
+        var cam = host.World.MainCamera!;
+        var bareTimes = new List<double>();
+        var gameTimes = new List<double>();
+        var noUiTimes = new List<double>();
+        var watch = new Stopwatch();
+        for (int round = -2; round < Rounds; round++)
+        {
+            // The first two rounds warm every path up and are not counted.
+            for (int i = 0; i < FramesPerRun; i++)
+            {
+                watch.Restart();
+                bare.DrawFrame(cam);
+                if (round >= 0) bareTimes.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            raylib.DrawsUserInterface = true;
+            for (int i = 0; i < FramesPerRun; i++)
+            {
+                watch.Restart();
+                host.RunFrame();
+                if (round >= 0) gameTimes.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            raylib.DrawsUserInterface = false;
+            for (int i = 0; i < FramesPerRun; i++)
+            {
+                watch.Restart();
+                host.RunFrame();
+                if (round >= 0) noUiTimes.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            raylib.DrawsUserInterface = true;
+        }
+        double b = Median(bareTimes), g = Median(gameTimes), n = Median(noUiTimes);
+        output.WriteLine($"{name,-22} {bare.Triangles,7} {b,7:F2} {g,7:F2} {n,7:F2} {g - n,6:F2} {g / b,9:F2} {n / b,8:F2}");
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values.Count == 0 ? 0 : values[values.Count / 2];
+    }
+}

@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using System.Globalization;
+using CubeRally.Platform.Host;
+using CubeRally.Platform.Input;
+using CubeRally.Platform.Storage;
+using CubeRally.Platform.Time;
+using CubeRally.Scenes;
+using CubeRally.Shell;
+using Raylib = Raylib_cs.Raylib;
+
+namespace CubeRally.Bench;
+
+/// <summary>
+/// Fresh processes, each against its floor: launch to the hub's first frame against a bare window's
+/// first frame; resident memory in the hub against a bare program drawing the hub's triangles; and
+/// headless races (a single stage, every stage) as game time over the whole process's wall time.
+/// The game is the `cuberally` built beside this benchmark, or the executable named after the
+/// benchmark's name (a published build). The window parts need a display (xvfb-run).
+/// </summary>
+public static class StartupBench
+{
+    private const int Launches = 7;
+    private const string ChildFlag = "--startup-child";
+
+    public static int Run(TextWriter output, string? game)
+    {
+        game ??= Path.Combine(AppContext.BaseDirectory, "cuberally");
+        if (!File.Exists(game))
+        {
+            output.WriteLine($"startup: no game executable at {game}");
+            return 1;
+        }
+        string self = Path.Combine(AppContext.BaseDirectory, "CubeRally.Bench");
+        string data = Directory.CreateTempSubdirectory("cuberally-startup-").FullName;
+        try
+        {
+            output.WriteLine($"startup: {game}, medians of {Launches} fresh processes");
+            var gameArgs = new[] { "--log-scenes", "--seconds", "3", "--data-dir", data, "--config-dir", data };
+            var (gameShown, gameRss) = Launch(game, gameArgs, "scene 1");
+            var (bareShown, _) = Launch(self, new[] { ChildFlag, "window" }, "shown");
+            var (_, bareRss) = Launch(self, new[] { ChildFlag, "hub" }, "shown");
+            Row(output, "launch to the hub's first frame", gameShown, bareShown, "s");
+            Row(output, "resident memory in the hub", gameRss, bareRss, "MiB");
+
+            foreach (var (name, args) in new[] { ("race --track 18", new[] { "race", "--track", "18" }), ("race --all", new[] { "race", "--all" }) })
+            {
+                var watch = Stopwatch.StartNew();
+                var run = Process.Start(new ProcessStartInfo(game, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+                string text = run.StandardOutput.ReadToEnd();
+                run.WaitForExit();
+                double wall = watch.Elapsed.TotalSeconds;
+                double gameSeconds = GameSeconds(text);
+                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-34} {1,8:0.0} s game time in {2:0.00} s of process = {3:0}x real time",
+                    name, gameSeconds, wall, gameSeconds / wall));
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        return 0;
+    }
+
+    private static void Row(TextWriter output, string what, double game, double bare, string unit) =>
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-34} game {1,7:0.000} {3}, floor {2,7:0.000} {3}, ratio {4:0.00}", what, game, bare, unit, game / bare));
+
+    /// <summary>Game seconds from a race report: the single run's line, or the sum of the table's column.</summary>
+    private static double GameSeconds(string report)
+    {
+        double total = 0;
+        foreach (var line in report.Split('\n'))
+        {
+            int at = line.IndexOf(" s of game time", StringComparison.Ordinal);
+            if (at > 0)
+            {
+                int open = line.LastIndexOf('(', at);
+                return double.Parse(line[(open + 1)..at], CultureInfo.InvariantCulture);
+            }
+            var cells = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (cells.Length >= 10 && int.TryParse(cells[0], out _) && double.TryParse(cells[^3], CultureInfo.InvariantCulture, out double s)) total += s;
+        }
+        return total;
+    }
+
+    /// <summary>Median seconds from start to the line <paramref name="marker"/>, and median resident MiB two seconds later.</summary>
+    private static (double Seconds, double MiB) Launch(string exe, string[] args, string marker)
+    {
+        var shown = new List<double>();
+        var rss = new List<double>();
+        for (int i = 0; i < Launches; i++)
+        {
+            var info = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true };
+            var watch = Stopwatch.StartNew();
+            using var p = Process.Start(info)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) is not null && line != marker) { }
+            if (line is null)
+            {
+                // A launch that never showed its first frame (a display that went away) is tried again.
+                p.WaitForExit();
+                i--;
+                continue;
+            }
+            shown.Add(watch.Elapsed.TotalSeconds);
+            Thread.Sleep(2000);
+            rss.Add(ResidentMiB(p.Id));
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+        }
+        shown.Sort();
+        rss.Sort();
+        return (shown[shown.Count / 2], rss[rss.Count / 2]);
+    }
+
+    private static double ResidentMiB(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (!line.StartsWith("VmRSS:", StringComparison.Ordinal)) continue;
+                var kb = line[6..].Trim().Split(' ')[0];
+                return double.Parse(kb, CultureInfo.InvariantCulture) / 1024.0;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return double.NaN;
+    }
+
+    /// <summary>True when <paramref name="args"/> ask for one of the floor programs; it has then run.</summary>
+    public static bool TryRunChild(string[] args)
+    {
+        if (args.Length < 2 || args[0] != ChildFlag) return false;
+        Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        if (args[1] == "window")
+        {
+            // The least a window can do: open, draw one cleared frame, show it.
+            Raylib.InitWindow(1280, 720, "floor");
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            Console.WriteLine("shown");
+            Raylib.CloseWindow();
+            return true;
+        }
+        // The hub's triangles drawn bare for three seconds; the game's world is gone before the count.
+        Raylib.InitWindow(1280, 720, "floor");
+        BareScene bare;
+        BareScene.View view;
+        GameStatics.ResetAll();
+        using (var host = new GameHost(new HostBackends { Input = new ScriptedInput(), Clock = new FixedClock(), Store = new MemoryKeyValueStore() }, GameScenes.Create()))
+        {
+            host.LoadScene(SceneIndex.Hub);
+            host.RunFrames(2);
+            bare = new BareScene(host.World);
+            view = BareScene.View.Of(host.World.MainCamera!);
+        }
+        GameStatics.ResetAll();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        bare.DrawFrame(view);
+        Console.WriteLine("shown");
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < 3) bare.DrawFrame(view);
+        bare.Dispose();
+        Raylib.CloseWindow();
+        return true;
+    }
+}
