@@ -21,12 +21,21 @@ public sealed class InputRecorder : IInputSource, IDisposable
         _out.WriteLine("# input recorded by cuberally; play it back with --input-script");
     }
 
+    private Time.GameTime? _frames;
+
+    /// <summary>
+    /// Also write each frame's length, for a run on the real clock: played back, the frames are as
+    /// long as they were, so the physics takes the same steps and the run ends the same.
+    /// </summary>
+    public void RecordFrameLengths(Time.GameTime time) => _frames = time;
+
     /// <summary>Events written so far.</summary>
     public int Events { get; private set; }
 
     public void Sample(InputFrame frame, double time)
     {
         _inner.Sample(frame, time);
+        if (_frames is not null) Write(new InputEvent(time, InputEventKind.Frame, Key.None, 0, new Vector2(_frames.FrameDelta, 0f)));
         if (frame.ScreenWidth != _last.ScreenWidth || frame.ScreenHeight != _last.ScreenHeight)
             Write(new InputEvent(time, InputEventKind.Screen, Key.None, 0, new Vector2(frame.ScreenWidth, frame.ScreenHeight)));
         for (int i = 1; i < frame.Keys.Length; i++)
@@ -35,6 +44,8 @@ public sealed class InputRecorder : IInputSource, IDisposable
             Write(new InputEvent(time, frame.Keys[i] ? InputEventKind.KeyDown : InputEventKind.KeyUp, (Key)i, 0, default));
         }
         if (frame.MousePosition != _last.MousePosition) Write(new InputEvent(time, InputEventKind.MouseMove, Key.None, 0, frame.MousePosition));
+        // The wheel turns for one frame at a time.
+        if (frame.Wheel != 0f) Write(new InputEvent(time, InputEventKind.MouseWheel, Key.None, 0, new Vector2(0f, frame.Wheel)));
         Button(time, 0, frame.MouseLeft, _last.MouseLeft);
         Button(time, 1, frame.MouseRight, _last.MouseRight);
         Button(time, 2, frame.MouseMiddle, _last.MouseMiddle);

@@ -3,12 +3,12 @@ using System.Numerics;
 
 namespace CubeRally.Platform.Input;
 
-public enum InputEventKind { KeyDown, KeyUp, TouchDown, TouchMove, TouchUp, MouseMove, MouseDown, MouseUp, PadDown, PadUp, PadAxis, Screen, MouseWheel }
+public enum InputEventKind { KeyDown, KeyUp, TouchDown, TouchMove, TouchUp, MouseMove, MouseDown, MouseUp, PadDown, PadUp, PadAxis, Screen, MouseWheel, Frame }
 
 /// <summary>
 /// One timed input event. <see cref="Button"/> is the mouse button, or the <see cref="PadButton"/> or
 /// <see cref="PadAxis"/> of a gamepad event; a pad axis's value is in <see cref="Position"/>.X, and a
-/// screen size in <see cref="Position"/>.
+/// screen size in <see cref="Position"/>, and a frame's length in seconds in <see cref="Position"/>.X.
 /// </summary>
 public readonly record struct InputEvent(double Time, InputEventKind Kind, Key Key, int Id, Vector2 Position, int Button = 0);
 
@@ -28,7 +28,8 @@ public sealed class InputScriptException : Exception
 /// Timed input as text, one event a line, times in game seconds:
 /// <c>1.5 key down w</c>, <c>2 key up w</c>, <c>3 touch down 0 640 360</c>, <c>3.1 touch move 0 650 360</c>,
 /// <c>3.5 touch up 0</c>, <c>4 mouse move 100 200</c>, <c>4 mouse down left</c>, <c>4.5 mouse wheel -1</c>, <c>5 pad down a</c>, <c>5 pad up a</c>,
-/// <c>5.5 pad axis leftx -0.5</c>, <c>0 screen 1280 720</c>. Blank lines and lines starting with # are skipped.
+/// <c>5.5 pad axis leftx -0.5</c>, <c>0 screen 1280 720</c>, <c>0.0171 frame 0.0171</c> (the length of the frame that
+/// ends at that time, in a recording made on the real clock). Blank lines and lines starting with # are skipped.
 /// </summary>
 public static class InputScript
 {
@@ -57,7 +58,8 @@ public static class InputScript
                 "mouse" => ParseMouse(lineNo, t, action, parts),
                 "pad" => ParsePad(lineNo, t, action, parts),
                 "screen" => ParseScreen(lineNo, t, parts),
-                _ => throw new InputScriptException(lineNo, $"unknown device '{parts[1]}' (key, touch, mouse, pad or screen)"),
+                "frame" => ParseFrame(lineNo, t, parts),
+                _ => throw new InputScriptException(lineNo, $"unknown device '{parts[1]}' (key, touch, mouse, pad, screen or frame)"),
             });
         }
         return events;
@@ -83,6 +85,7 @@ public static class InputScript
             InputEventKind.PadUp => $"{t} pad up {PadNames.NameOf((PadButton)e.Button)}",
             InputEventKind.PadAxis => $"{t} pad axis {PadNames.NameOf((PadAxis)e.Button)} {e.Position.X.ToString(exactTime ? "R" : "0.###", CultureInfo.InvariantCulture)}",
             InputEventKind.Screen => $"{t} screen {x} {y}",
+            InputEventKind.Frame => $"{t} frame {e.Position.X.ToString("R", CultureInfo.InvariantCulture)}",
             _ => $"{t} mouse up {ButtonName(e.Button)}",
         };
     }
@@ -161,6 +164,13 @@ public static class InputScript
             default:
                 throw new InputScriptException(lineNo, $"pad action must be down, up or axis, not '{parts[2]}'");
         }
+    }
+
+    private static InputEvent ParseFrame(int lineNo, double t, string[] parts)
+    {
+        if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || !float.IsFinite(dt))
+            throw new InputScriptException(lineNo, $"'{parts[2]}' is not a frame length in seconds");
+        return new InputEvent(t, InputEventKind.Frame, Key.None, 0, new Vector2(dt, 0f));
     }
 
     private static InputEvent ParseScreen(int lineNo, double t, string[] parts)

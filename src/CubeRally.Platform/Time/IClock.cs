@@ -18,6 +18,17 @@ public sealed class FixedClock : IClock
     public float NextDelta() => Step;
 }
 
+/// <summary>Frame lengths played back from a recording; once they run out, the fixed 1/60 s.</summary>
+public sealed class ReplayClock : IClock
+{
+    private readonly float[] _deltas;
+    private int _next;
+
+    public ReplayClock(float[] deltas) => _deltas = deltas;
+
+    public float NextDelta() => _next < _deltas.Length ? _deltas[_next++] : 1f / 60f;
+}
+
 public sealed class RealClock : IClock
 {
     private readonly Stopwatch _watch = Stopwatch.StartNew();

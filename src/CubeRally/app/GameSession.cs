@@ -19,9 +19,10 @@ public static class GameSession
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
         ScriptedInput? scripted = null;
+        float[]? frameLengths = null;
         if (options.InputScript is { } scriptPath)
         {
-            if (!TryLoadScript(scriptPath, error, out scripted)) return 1;
+            if (!TryLoadScript(scriptPath, error, out scripted, out frameLengths)) return 1;
         }
 
         // Before anything is read or written: a second copy on the same folder must touch nothing.
@@ -62,7 +63,8 @@ public static class GameSession
         IRenderer? renderer = null;
         IInputSource input = scripted ?? new ScriptedInput();
         IAudioOutput audio = new SilentAudioOutput();
-        IClock clock = new FixedClock();
+        // A recording made on the real clock replays its own frame lengths.
+        IClock clock = frameLengths is { Length: > 0 } ? new ReplayClock(frameLengths) : new FixedClock();
         IGameWindow gameWindow = new HeadlessWindow();
         if (!options.Headless)
         {
@@ -76,7 +78,7 @@ public static class GameSession
             if (scripted is null) input = window.Input;
             audio = window.Audio;
             gameWindow = window.Window;
-            clock = scripted is null ? new RealClock() : new FixedClock();
+            if (scripted is null) clock = new RealClock();
         }
 
         // The autopilot sits between the player's input and the game, so the window still answers Escape.
@@ -108,7 +110,7 @@ public static class GameSession
 
         SettingsKeeper.Apply(host.World, settings);
         pilot?.Attach(host.World);
-        testerOutputs.Attach(host);
+        testerOutputs.Attach(host, realClock: clock is RealClock);
         // After the scene's first frame is on screen, so the line also times a launch.
         if (options.LogScenes) host.SceneShown += i => output.WriteLine($"scene {i}");
         host.World.Log.Echo = options.Dev ? error : null;
@@ -154,14 +156,18 @@ public static class GameSession
         renderer.Screenshot(Path.GetFullPath(path));
     }
 
-    private static bool TryLoadScript(string path, TextWriter error, out ScriptedInput? scripted)
+    private static bool TryLoadScript(string path, TextWriter error, out ScriptedInput? scripted, out float[]? frameLengths)
     {
         scripted = null;
+        frameLengths = null;
         try
         {
             var events = InputScript.Parse(File.ReadAllText(path));
             scripted = new ScriptedInput();
             scripted.Load(events);
+            var lengths = new List<float>();
+            foreach (var e in events) if (e.Kind == InputEventKind.Frame) lengths.Add(e.Position.X);
+            frameLengths = lengths.ToArray();
             return true;
         }
         catch (InputScriptException e)

@@ -42,8 +42,10 @@ public sealed class TesterOutputs : IDisposable
         return _recorder = new InputRecorder(input, _recording);
     }
 
-    public void Attach(GameHost host)
+    /// <param name="realClock">The run's frames follow the real clock: the recording then keeps each frame's length.</param>
+    public void Attach(GameHost host, bool realClock)
     {
+        if (realClock) _recorder?.RecordFrameLengths(host.World.Time);
         if (_fpsFile is null) return;
         _fps = new FpsLog(_fpsFile);
         host.FrameEnded += _fps.FrameEnded;

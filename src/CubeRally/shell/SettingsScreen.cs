@@ -36,6 +36,7 @@ public sealed class SettingsScreen : Behaviour
     private int _captureSlot;
     private long _captureFrame;
     private bool _volumeDirty;
+    private bool _shownFullscreen;
 
     public bool IsOpen => Root.ActiveSelf;
     public bool Capturing => _capturing != InputAction.Count;
@@ -149,7 +150,13 @@ public sealed class SettingsScreen : Behaviour
         var s = GameSettings.Current;
         var keeper = SettingsKeeper.Instance;
         if (On(Analytics) != s.Analytics) keeper.Change(World, x => x with { Analytics = !x.Analytics });
-        if (On(Fullscreen) != s.Fullscreen) keeper.Change(World, x => x with { Fullscreen = !x.Fullscreen });
+        // F11 may change fullscreen while the screen is open: the chooser then follows the setting.
+        if (s.Fullscreen != _shownFullscreen) SetChooser(Fullscreen, _shownFullscreen = s.Fullscreen);
+        else if (On(Fullscreen) != s.Fullscreen)
+        {
+            keeper.Change(World, x => x with { Fullscreen = !x.Fullscreen });
+            _shownFullscreen = GameSettings.Current.Fullscreen;
+        }
         if (On(VSync) != s.VSync) keeper.Change(World, x => x with { VSync = !x.VSync });
         if (On(RaceClock) != s.RaceClock) keeper.Change(World, x => x with { RaceClock = !x.RaceClock });
         float volume = MathF.Round(Volume.Value, 2);
@@ -162,9 +169,9 @@ public sealed class SettingsScreen : Behaviour
             ShowVolume();
         }
         if (_volumeDirty && !input.MouseLeft) SaveVolume();
-        // Fullscreen can also change by F11 while the screen is open.
-        if (On(Fullscreen) != GameSettings.Current.Fullscreen) Fullscreen.Value = GameSettings.Current.Fullscreen ? 1f : 0f;
     }
+
+    private static void SetChooser(UIScrollbar bar, bool on) => bar.Value = on ? 1f : 0f;
 
     private void SaveVolume()
     {
@@ -188,6 +195,7 @@ public sealed class SettingsScreen : Behaviour
         Volume.Value = s.Volume;
         Analytics.Value = s.Analytics ? 1f : 0f;
         Fullscreen.Value = s.Fullscreen ? 1f : 0f;
+        _shownFullscreen = s.Fullscreen;
         VSync.Value = s.VSync ? 1f : 0f;
         RaceClock.Value = s.RaceClock ? 1f : 0f;
         ShowVolume();

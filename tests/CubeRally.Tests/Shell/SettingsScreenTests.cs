@@ -139,6 +139,21 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void F11_while_the_screen_is_open_turns_fullscreen_on_and_the_chooser_follows()
+    {
+        OpenSettings();
+        Tap(Key.F11);
+        _game.Frames(5);
+        Assert.True(Window.Fullscreen);
+        Assert.True(FromFile().Fullscreen);
+        Assert.Equal(1f, Screen.Fullscreen.Value);
+        Tap(Key.F11);
+        _game.Frames(5);
+        Assert.False(Window.Fullscreen);
+        Assert.Equal(0f, Screen.Fullscreen.Value);
+    }
+
+    [Fact]
     public void The_gamepad_works_the_settings_screen_with_the_d_pad_and_a()
     {
         _game.Input.PressPad(PadButton.Start);
