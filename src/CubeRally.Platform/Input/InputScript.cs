@@ -45,8 +45,8 @@ public static class InputScript
             if (line.Length == 0 || line[0] == '#') continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0 || double.IsNaN(t) || double.IsInfinity(t))
-                throw new InputScriptException(lineNo, $"'{parts[0]}' is not a time in seconds");
-            if (t < last) throw new InputScriptException(lineNo, $"time {parts[0]} is earlier than the line before");
+                throw new InputScriptException(lineNo, $"{Quote(parts[0])} is not a time in seconds");
+            if (t < last) throw new InputScriptException(lineNo, $"time {Quote(parts[0])} is earlier than the line before");
             last = t;
             if (parts.Length < 3) throw new InputScriptException(lineNo, "expected '<time> key|touch|mouse|pad <action> ...'");
             string device = parts[1].ToLowerInvariant();
@@ -59,7 +59,7 @@ public static class InputScript
                 "pad" => ParsePad(lineNo, t, action, parts),
                 "screen" => ParseScreen(lineNo, t, parts),
                 "frame" => ParseFrame(lineNo, t, parts),
-                _ => throw new InputScriptException(lineNo, $"unknown device '{parts[1]}' (key, touch, mouse, pad, screen or frame)"),
+                _ => throw new InputScriptException(lineNo, $"unknown device {Quote(parts[1])} (key, touch, mouse, pad, screen or frame)"),
             });
         }
         return events;
@@ -94,10 +94,10 @@ public static class InputScript
 
     private static InputEvent ParseKey(int lineNo, double t, string action, string[] parts)
     {
-        if (action != "down" && action != "up") throw new InputScriptException(lineNo, $"key action must be down or up, not '{parts[2]}'");
+        if (action != "down" && action != "up") throw new InputScriptException(lineNo, $"key action must be down or up, not {Quote(parts[2])}");
         if (parts.Length < 4) throw new InputScriptException(lineNo, "missing key name");
         string name = string.Join(' ', parts, 3, parts.Length - 3);
-        if (!KeyNames.TryParse(name, out var key)) throw new InputScriptException(lineNo, $"unknown key '{name}'");
+        if (!KeyNames.TryParse(name, out var key)) throw new InputScriptException(lineNo, $"unknown key {Quote(name)}");
         return new InputEvent(t, action == "down" ? InputEventKind.KeyDown : InputEventKind.KeyUp, key, 0, default);
     }
 
@@ -115,7 +115,7 @@ public static class InputScript
                 var p = ParsePoint(lineNo, parts[4], parts[5]);
                 return new InputEvent(t, action == "down" ? InputEventKind.TouchDown : InputEventKind.TouchMove, Key.None, id, p);
             default:
-                throw new InputScriptException(lineNo, $"touch action must be down, move or up, not '{parts[2]}'");
+                throw new InputScriptException(lineNo, $"touch action must be down, move or up, not {Quote(parts[2])}");
         }
     }
 
@@ -138,11 +138,11 @@ public static class InputScript
                     "left" => 0,
                     "right" => 1,
                     "middle" => 2,
-                    _ => throw new InputScriptException(lineNo, $"unknown mouse button '{parts[3]}'"),
+                    _ => throw new InputScriptException(lineNo, $"unknown mouse button {Quote(parts[3])}"),
                 };
                 return new InputEvent(t, action == "down" ? InputEventKind.MouseDown : InputEventKind.MouseUp, Key.None, 0, default, button);
             default:
-                throw new InputScriptException(lineNo, $"mouse action must be move, down, up or wheel, not '{parts[2]}'");
+                throw new InputScriptException(lineNo, $"mouse action must be move, down, up or wheel, not {Quote(parts[2])}");
         }
     }
 
@@ -159,17 +159,17 @@ public static class InputScript
                 if (parts.Length < 5 || !PadNames.TryParse(parts[3], out PadAxis a))
                     throw new InputScriptException(lineNo, "pad axis needs an axis (leftx, lefty, rightx, righty, lt, rt) and a value");
                 if (!float.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v) || v < -1f || v > 1f)
-                    throw new InputScriptException(lineNo, $"'{parts[4]}' is not an axis value from -1 to 1");
+                    throw new InputScriptException(lineNo, $"{Quote(parts[4])} is not an axis value from -1 to 1");
                 return new InputEvent(t, InputEventKind.PadAxis, Key.None, 0, new Vector2(v, 0f), (int)a);
             default:
-                throw new InputScriptException(lineNo, $"pad action must be down, up or axis, not '{parts[2]}'");
+                throw new InputScriptException(lineNo, $"pad action must be down, up or axis, not {Quote(parts[2])}");
         }
     }
 
     private static InputEvent ParseFrame(int lineNo, double t, string[] parts)
     {
         if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || !float.IsFinite(dt))
-            throw new InputScriptException(lineNo, $"'{parts[2]}' is not a frame length in seconds");
+            throw new InputScriptException(lineNo, $"{Quote(parts[2])} is not a frame length in seconds");
         return new InputEvent(t, InputEventKind.Frame, Key.None, 0, new Vector2(dt, 0f));
     }
 
@@ -185,7 +185,14 @@ public static class InputScript
     {
         if (!float.TryParse(xs, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
             !float.TryParse(ys, NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
-            throw new InputScriptException(lineNo, $"'{xs} {ys}' is not a screen position");
+            throw new InputScriptException(lineNo, $"{Quote(xs + " " + ys)} is not a screen position");
         return new Vector2(x, y);
     }
+
+    /// <summary>Longest piece of a bad line an error message repeats: a whole line may be megabytes.</summary>
+    public const int QuotedLength = 80;
+
+    /// <summary>The text in quotes, cut to <see cref="QuotedLength"/> characters with "..." when longer.</summary>
+    public static string Quote(string text) =>
+        text.Length <= QuotedLength ? $"'{text}'" : $"'{text[..QuotedLength]}...'";
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using CubeRally.Platform.Storage;
 
 namespace CubeRally.Platform.Services;
 
@@ -16,6 +17,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     private readonly TextWriter? _problems;
     private volatile bool _enabled;
     private bool _writeFailed;
+    private int _checkReported;
 
     /// <param name="eventLogPath">The file events are appended to.</param>
     /// <param name="playerAllowsCollection">The player's choice; false means nothing is written, whatever the game enables.</param>
@@ -52,10 +54,12 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     public void LogEvent(string name)
     {
         if (!_enabled || !_playerAllows || name is null) return;
-        string line = Line(_time.GetUtcNow(), Session, name);
+        byte[] line = Utf8NoBom.GetBytes(Line(_time.GetUtcNow(), Session, name));
         try
         {
-            File.AppendAllText(_logPath, line, Utf8NoBom);
+            RotateIfFull(line.Length);
+            using (var log = new FileStream(_logPath, PrivateFiles.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite)))
+                log.Write(line);
             _writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -64,6 +68,21 @@ public sealed class LocalAnalyticsService : IAnalyticsService
             if (!_writeFailed) Report($"analytics: cannot write {_logPath}: {e.Message}");
             _writeFailed = true;
         }
+    }
+
+    /// <summary>Size at which the log is set aside as <see cref="PreviousLogPath"/> and started afresh.</summary>
+    public const long RotateBytes = 5 * 1024 * 1024;
+
+    /// <summary>The one earlier log kept beside the current one (<c>events.1.jsonl</c>).</summary>
+    public string PreviousLogPath =>
+        Path.Combine(Path.GetDirectoryName(_logPath)!, Path.GetFileNameWithoutExtension(_logPath) + ".1" + Path.GetExtension(_logPath));
+
+    // A log that grows without end fills the player's disk over the years; one earlier file is enough to look back.
+    private void RotateIfFull(int adding)
+    {
+        var current = new FileInfo(_logPath);
+        if (!current.Exists || current.Length + adding <= RotateBytes) return;
+        File.Move(_logPath, PreviousLogPath, overwrite: true);
     }
 
     /// <summary>One event as it is written: a JSON object on a line of its own.</summary>
@@ -89,7 +108,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         try
         {
             if (string.IsNullOrEmpty(folder)) throw new IOException("the event log has no folder");
-            Directory.CreateDirectory(folder);
+            PrivateFiles.CreateFolder(folder);
             // Prove the folder takes a new file without leaving one behind, nor touching the log itself.
             string probe = Path.Combine(folder, ".events-check-" + Guid.NewGuid().ToString("N"));
             using (var f = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
@@ -104,7 +123,9 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             LastCheckProblem = e.Message;
-            Report($"analytics: event log folder {folder} is not writable: {e.Message}");
+            // Every scene start checks again; the player hears it once a run.
+            if (Interlocked.Exchange(ref _checkReported, 1) == 0)
+                Report($"analytics: event log folder {folder} is not writable: {e.Message}");
             return AnalyticsDependencyStatus.Unavailable;
         }
     }

@@ -9,11 +9,20 @@ public static class PrivateFiles
     public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    /// <summary>Makes the folder (and any missing parent) readable by its owner only; an existing folder keeps its mode.</summary>
+    /// <summary>Makes the folder, and each missing parent, readable by its owner only; an existing folder keeps its mode.</summary>
     public static void CreateFolder(string path)
     {
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else Directory.CreateDirectory(path, FolderMode);
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+        // The mode given to CreateDirectory is the last folder's alone; parents it makes get the umask's.
+        path = Path.GetFullPath(path);
+        var missing = new Stack<string>();
+        for (string? at = path; !string.IsNullOrEmpty(at) && !Directory.Exists(at); at = Path.GetDirectoryName(at))
+            missing.Push(at);
+        while (missing.Count > 0) Directory.CreateDirectory(missing.Pop(), FolderMode);
     }
 
     /// <summary>Makes an empty file readable by its owner only, unless there is one already. True when it made it.</summary>

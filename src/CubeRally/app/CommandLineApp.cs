@@ -37,6 +37,12 @@ public static class CommandLineApp
         root.Subcommands.Add(cars);
 
         var config = new InvocationConfiguration { Output = output, Error = error };
-        return root.Parse(args).Invoke(config);
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine(ParseErrorLine.For(parsed.Errors[0]));
+            return 1;
+        }
+        return parsed.Invoke(config);
     }
 }

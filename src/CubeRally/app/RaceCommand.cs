@@ -25,7 +25,7 @@ public static class RaceCommand
                 error.WriteLine("race: give either --track N or --all.");
                 return 1;
             }
-            return RaceReport.Run(one, everyTrack, output);
+            return RaceReport.Run(one, everyTrack, output, error);
         });
         return race;
     }

@@ -12,22 +12,22 @@ public static class RaceReport
     /// <summary>Game seconds a stage may take before the run counts as not finished.</summary>
     public const double TimeLimit = 400;
 
-    /// <summary>0 when every run asked for finished; 1 when one did not, or for a track without a code.</summary>
-    public static int Run(int? track, bool all, TextWriter output)
+    /// <summary>0 when every run asked for finished; 1 when one did not, or for a track without a code (said on <paramref name="error"/>).</summary>
+    public static int Run(int? track, bool all, TextWriter output, TextWriter error)
     {
         if (!all)
         {
             int t = track ?? 0;
             if (t < 0 || t >= BuiltInTrackCodes.Count)
             {
-                output.WriteLine($"track {t} has no built-in code: tracks with codes run from 0 to {BuiltInTrackCodes.Count - 1}.");
+                error.WriteLine($"track {t} has no built-in code: tracks with codes run from 0 to {BuiltInTrackCodes.Count - 1}.");
                 return 1;
             }
             var r = RaceSession.RunOne(t);
             output.WriteLine(r.Finished
                 ? $"track {t}: {r.Outcome} in {r.Time} ({Seconds(r.GameSeconds)} s of game time, {r.Passages} passages, {r.Falls} falls, {Speedup(r)}x real time)"
                 : $"track {t}: {r.Outcome}: {r.Passages} of 9 passages in {Seconds(r.GameSeconds)} s of game time, {r.Falls} falls");
-            if (r.Errors > 0) output.WriteLine($"track {t}: the game reported {r.Errors} errors during the run");
+            if (r.Errors > 0) error.WriteLine($"track {t}: the game reported {r.Errors} errors during the run");
             return r.Finished ? 0 : 1;
         }
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using CubeRally.Platform.Input;
 using CubeRally.Platform.Services;
+using CubeRally.Platform.Storage;
 
 namespace CubeRally.Shell;
 
@@ -83,6 +84,9 @@ public sealed partial record GameSettings
 
     internal static void ResetStatics() => Current = new GameSettings();
 
+    // A settings file is a few hundred bytes; anything this big is not one.
+    private const int MaxFileBytes = 1 << 20;
+
     /// <summary>
     /// Reads the settings at <paramref name="path"/>. Missing: written with the defaults. Unreadable or
     /// malformed: one line on <paramref name="error"/>, the defaults returned, the file not touched.
@@ -100,7 +104,14 @@ public sealed partial record GameSettings
                     error.WriteLine($"settings: cannot create {path} ({why}); using the default settings.");
                 return defaults;
             }
-            text = File.ReadAllText(path, Encoding.UTF8);
+            // Only a regular file: a named pipe in its place would hold the start until someone wrote to it.
+            string? read = RegularFile.TryReadAllText(path, MaxFileBytes, out string? unreadable);
+            if (read is null)
+            {
+                error.WriteLine($"settings: cannot read {path} ({OneLine(unreadable ?? "")}); using the default settings.");
+                return new GameSettings();
+            }
+            text = read;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -216,10 +227,19 @@ public sealed partial record GameSettings
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            // Written aside first so a crash mid-write never leaves half a file behind.
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, ToJson(), new UTF8Encoding(false));
+            if (!string.IsNullOrEmpty(folder)) PrivateFiles.CreateFolder(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = OneLine(e.Message);
+            return false;
+        }
+        // Written aside first so a crash mid-write never leaves half a file behind.
+        string temp = path + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temp, PrivateFiles.Options(FileMode.Create, FileAccess.Write)))
+                file.Write(new UTF8Encoding(false).GetBytes(ToJson()));
             File.Move(temp, path, overwrite: true);
             error = null;
             return true;
@@ -227,6 +247,9 @@ public sealed partial record GameSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = OneLine(e.Message);
+            // A half-written copy is no use to anyone; the real file, if any, is untouched.
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }

@@ -106,10 +106,16 @@ public class StageRunTests
     public void The_race_report_prints_the_time_and_outcome_and_refuses_a_track_without_a_code()
     {
         var output = new StringWriter();
-        Assert.Equal(0, RaceReport.Run(3, all: false, output));
+        var error = new StringWriter();
+        Assert.Equal(0, RaceReport.Run(3, all: false, output, error));
         Assert.Matches(@"^track 3: You Win in \d\d:\d\d:\d\d \(", output.ToString());
+        Assert.Equal("", error.ToString());
+
+        // A refusal is an error: standard error only, standard output stays clean for a script.
+        var refusedOutput = new StringWriter();
         var refused = new StringWriter();
-        Assert.Equal(1, RaceReport.Run(35, all: false, refused));
+        Assert.Equal(1, RaceReport.Run(35, all: false, refusedOutput, refused));
         Assert.Contains("no built-in code", refused.ToString());
+        Assert.Equal("", refusedOutput.ToString());
     }
 }

@@ -42,4 +42,21 @@ public class InputScriptTests
         var e = new InputEvent(t, InputEventKind.KeyDown, Key.W, 0, default);
         Assert.Equal(t, Assert.Single(InputScript.Parse(InputScript.Format(e, exactTime: true))).Time);
     }
+
+    [Theory]
+    [InlineData("{0} key down w")]
+    [InlineData("1 {0} down w")]
+    [InlineData("1 key {0} w")]
+    [InlineData("1 key down {0}")]
+    [InlineData("1 mouse down {0}")]
+    [InlineData("1 touch move 0 {0} 5")]
+    [InlineData("1 pad axis leftx {0}")]
+    [InlineData("1 frame {0}")]
+    public void A_bad_line_is_quoted_to_eighty_characters_however_long_it_is(string template)
+    {
+        string huge = new('z', 200_000);
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(string.Format(template, huge)));
+        Assert.Contains("'" + new string('z', InputScript.QuotedLength) + "...'", e.Message);
+        Assert.True(e.Message.Length < 200, $"{e.Message.Length} characters");
+    }
 }
