@@ -1,4 +1,5 @@
 using System.Numerics;
+using CubeRally.Car;
 using CubeRally.Content;
 using CubeRally.Content.Cars;
 using CubeRally.Hub;
@@ -25,6 +26,8 @@ public static class HubScene
         PauseMenu.AddTo(world, inHub: true);
         WalletLayout.AddTo(world);
         world.Create("MenuManager").AddComponent<MenuManager>();
+        PressPromptLayout.AddTo(world, () => CameraController.CamState == CameraController.Following.Idle, high: true);
+        KeysHintLayout.AddTo(world);
         HubGround.AddTo(world, CarTemplates.All);
         TrackBooths.AddTo(world);
         GarageRow.AddTo(world);
