@@ -1,7 +1,12 @@
+using System.Diagnostics;
+using System.Numerics;
 using CubeRally.Autopilot;
 using CubeRally.Car;
+using CubeRally.Hub;
+using CubeRally.Hub.Booths;
 using CubeRally.Platform.Host;
 using CubeRally.Platform.Input;
+using CubeRally.Platform.Physics;
 using CubeRally.Platform.Storage;
 using CubeRally.Scenes;
 using CubeRally.Shell;
@@ -12,7 +17,7 @@ namespace CubeRally.Bench;
 /// <summary>
 /// Managed bytes a frame in the moments a player spends most time in: the stage's intro, countdown
 /// and race (driven by the autopilot), its result panels, and the hub while driving and with the
-/// pause menu open. Each phase is warmed up first, so what is left is steady-state allocation.
+/// pause menu open, and a track booth's panel worked with the arrows. Each phase is warmed up first, so what is left is steady-state allocation.
 /// The worst frame of each phase counts every frame since the previous one ended, warm-up included,
 /// from the scene's second frame on: run in a fresh process it shows hitches such as code being compiled.
 /// </summary>
@@ -26,6 +31,7 @@ public static class PlayBench
     {
         Stage(output);
         Hub(output);
+        HubBooths(output);
         return 0;
     }
 
@@ -83,6 +89,57 @@ public static class PlayBench
         host.RunFrames(30);
         bool settings = host.World.FindObjectOfType<GamePause>()?.Settings?.IsOpen == true;
         Measure(output, host, settings ? "hub settings screen open" : "hub settings (did not open)", Frames);
+    }
+
+    /// <summary>
+    /// The car on the first track booth's pad with its panel open, the list walked row by row with the
+    /// arrows and back (each step a glide), the booth's labels filled on entry.
+    /// </summary>
+    private static void HubBooths(TextWriter output)
+    {
+        var input = new ScriptedInput();
+        using var host = new GameHost(new HostBackends { Input = input, Store = new MemoryKeyValueStore(), RandomSeed = 1 }, GameScenes.Create());
+        GameStatics.ResetAll();
+        host.LoadScene(SceneIndex.Hub);
+        host.RunFrames(120);
+        input.Press(Key.Space);
+        host.RunFrames(30);
+        _worst = 0;
+        var world = host.World;
+        var car = world.FindWithTag("Player");
+        if (car is null)
+        {
+            output.WriteLine($"{"hub with booths",-32} skipped: no car");
+            return;
+        }
+        var body = car.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        body.Velocity = Vector3.Zero;
+        car.Transform.Position = HubLayout.TrackBooths[0].PadCenter + new Vector3(0f, 0.5f, 0f);
+        host.RunFrames(60);
+        bool shown = world.FindObjectOfType<TrackUI>() is { PlayerInside: true } booth && booth.CanvasButton.ActiveSelf;
+        // Walk once to warm up, so the measured walk meets nothing for the first time.
+        Walk(host, input);
+        // Made before the count starts: the clock itself is not the booth's allocation.
+        var watch = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        watch.Start();
+        Walk(host, input);
+        double ms = watch.Elapsed.TotalMilliseconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        string what = shown ? "hub with booths (panel open)" : "hub with booths (no panel)";
+        output.WriteLine($"{what,-32} {(double)bytes / Frames,8:0.0} bytes a frame over {Frames} frames, worst frame {_worst,6:0.00} ms, {ms / Frames:0.000} ms a frame");
+        _worst = 0;
+    }
+
+    /// <summary>A step down the list every 12 frames to its end, then back up.</summary>
+    private static void Walk(GameHost host, ScriptedInput input)
+    {
+        for (int i = 0; i < Frames; i++)
+        {
+            if (i % 12 == 0) input.Press((i / 12) % 20 < 10 ? Key.Down : Key.Up);
+            Timed(host);
+        }
     }
 
     private static void Measure(TextWriter output, GameHost host, string what, int frames)

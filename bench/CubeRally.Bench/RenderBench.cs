@@ -29,6 +29,7 @@ public static class RenderBench
         output.WriteLine("render: whole frames in the window (update + draw + buffer swap), 1280x720, frame rate uncapped");
         output.WriteLine($"{"scene",-24} {"frame ms",9} {"p95 ms",8} {"draw ms",8} {"calls",6} {"triangles",10} {"bytes/frame",12}");
         Measure(output, "hub", SceneIndex.Hub, GameScenes.Create(), settleSeconds: 3);
+        Measure(output, "hub, booth panel open", SceneIndex.Hub, GameScenes.Create(), settleSeconds: 3, setup: OnFirstBooth);
         KeysManager.TrackIndex = 0;
         Measure(output, "stage, track 0", SceneIndex.Stage, GameScenes.Create(), settleSeconds: 6);
         Measure(output, "30k tris + 200 cubes", 0, new SceneRegistry().Add(0, w => HeavyScene(w, false)), settleSeconds: 0.5);
@@ -36,7 +37,19 @@ public static class RenderBench
         return 0;
     }
 
-    private static void Measure(TextWriter output, string name, int scene, SceneRegistry scenes, double settleSeconds)
+    /// <summary>The car held on the first track booth's pad, so its panel (a list of pictures and times) is drawn.</summary>
+    private static void OnFirstBooth(GameHost host)
+    {
+        var car = host.World.FindWithTag("Player");
+        if (car is null) return;
+        var body = car.GetComponent<CubeRally.Platform.Physics.Rigidbody>()!;
+        body.UseGravity = false;
+        body.Velocity = Vector3.Zero;
+        car.Transform.Position = CubeRally.Hub.HubLayout.TrackBooths[0].PadCenter + new Vector3(0f, 0.5f, 0f);
+        host.RunSeconds(1);
+    }
+
+    private static void Measure(TextWriter output, string name, int scene, SceneRegistry scenes, double settleSeconds, Action<GameHost>? setup = null)
     {
         if (!DesktopBackends.TryCreateWindow(out var renderer, out _, out var audio, out string? error, capFrameRate: false))
         {
@@ -56,6 +69,7 @@ public static class RenderBench
         }, scenes);
         host.LoadScene(scene);
         host.RunSeconds(settleSeconds);
+        setup?.Invoke(host);
         host.RunFrames(WarmFrames);
 
         var times = new double[MeasuredFrames];

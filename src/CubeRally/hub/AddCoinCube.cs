@@ -63,6 +63,17 @@ public sealed class AddCoinCube : Behaviour
         World.Destroy(GameObject);
     }
 
+    /// <summary>
+    /// A cube still on its way when its scene ends (a change of scene, the end of the game) is a coin
+    /// the player was already given: it is credited then, once, rather than lost with the scene.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (_credited || !World.Unloading) return;
+        _credited = true;
+        World.FindObjectOfType<CoinsManager>(includeInactive: true)?.CreditInFlight();
+    }
+
     private GameObject? Car()
     {
         if (_car is null || _car.IsRemoved || !_car.ActiveInHierarchy || _car.Tag != "Player")

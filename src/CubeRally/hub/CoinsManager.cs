@@ -85,6 +85,12 @@ public sealed class CoinsManager : Behaviour
         AddScaleUp();
     }
 
+    /// <summary>
+    /// One coin of a cube that was still flying when the scene ended: saved at once like any credit,
+    /// without the sound and the pulse of a scene that is going.
+    /// </summary>
+    public void CreditInFlight() => SaveBalance(KeysManager.Coins + 1);
+
     private void SaveBalance(int coins)
     {
         var keys = World.FindObjectOfType<KeysManager>();

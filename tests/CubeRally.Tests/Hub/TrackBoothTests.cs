@@ -240,3 +240,36 @@ public class TrackBoothTests
         Assert.Equal(6f / 9f, bar.Value, 4);
     }
 }
+
+/// <summary>The whole way from the hub to a race, by keys alone.</summary>
+public class TrackBoothLoopTests
+{
+    [Fact]
+    public void From_the_plaza_the_keys_alone_drive_into_the_first_booth_and_race_track_4()
+    {
+        var store = Save(coins: 3);
+        store.SetInt(KeysManager.SpawnLocationKey, HubLayout.PlazaSpawn);
+        using var game = new TestGame(store);
+        game.Open(1);
+        game.Frames(30);
+        game.Input.Press(Key.W);
+        game.Frames(2);
+        var booth = Booth(game, 0);
+        var pad = HubLayout.TrackBooths[0].PadCenter;
+
+        Assert.True(new HubDriver(game).Drive(new[] { new Vector3(0f, 0f, 13f), new Vector3(1.5f, 0f, pad.Z), new Vector3(pad.X, 0f, pad.Z) }),
+            $"the car stopped at {Car.CarTestKit.TheCar(game).Transform.Position}");
+        Assert.True(booth.CanvasButton.ActiveSelf, $"the car stands at {Car.CarTestKit.TheCar(game).Transform.Position}, off the pad");
+
+        for (int i = 0; i < 3; i++)
+        {
+            game.Input.Press(Key.Down);
+            game.Frames(15);
+        }
+        game.Input.Press(Key.Enter);
+        game.Frames(2);
+        Assert.True(RunUntilScene(game, SceneIndex.Stage));
+        Assert.Equal(3, KeysManager.TrackIndex);
+        Assert.Equal(2, game.Store.GetInt(KeysManager.CoinsKey));
+    }
+}

@@ -300,15 +300,43 @@ public class WalletTests
         Assert.Equal(0, KeysManager.Coins);
     }
 
-    [Fact]
-    public void Cubes_still_on_their_way_when_the_scene_changes_never_credit()
+    [Theory]
+    [InlineData(SceneIndex.Hub)]
+    [InlineData(SceneIndex.Stage)]
+    public void Cubes_still_on_their_way_when_the_scene_changes_are_credited_once(int scene)
     {
-        using var wallet = new Wallet(2);
+        using var wallet = new Wallet(2, scene);
         wallet.Manager.AddCoins(4);
         wallet.Game.Frames(2);
-        wallet.Game.Open(SceneIndex.Hub);
-        wallet.Game.Seconds(5.0);
         Assert.Equal(2, KeysManager.Coins);
-        Assert.Empty(wallet.Store.Coins);
+        wallet.Game.Open(SceneIndex.Hub);
+        Assert.Equal(6, KeysManager.Coins);
+        Assert.Equal(6, wallet.Store.GetInt(KeysManager.CoinsKey));
+        wallet.Game.Seconds(5.0);
+        Assert.Equal(6, KeysManager.Coins);
+        Assert.Equal(new[] { 3, 4, 5, 6 }, wallet.Store.Coins);
+    }
+
+    [Fact]
+    public void Cubes_that_already_paid_are_not_paid_again_when_the_scene_ends()
+    {
+        using var wallet = new Wallet(0);
+        wallet.Manager.AddCoins(3);
+        Assert.True(wallet.Game.Host.RunUntil(() => KeysManager.Coins == 3, 10));
+        wallet.Manager.AddCoins(2);
+        wallet.Game.Frames(1);
+        wallet.Game.Open(SceneIndex.Hub);
+        Assert.Equal(5, KeysManager.Coins);
+        Assert.Equal(5, wallet.Store.GetInt(KeysManager.CoinsKey));
+    }
+
+    [Fact]
+    public void Cubes_in_flight_when_the_game_ends_are_saved()
+    {
+        var wallet = new Wallet(1);
+        wallet.Manager.AddCoins(2);
+        wallet.Game.Frames(1);
+        wallet.Dispose();
+        Assert.Equal(3, wallet.Store.GetInt(KeysManager.CoinsKey));
     }
 }
