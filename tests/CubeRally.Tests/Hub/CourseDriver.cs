@@ -19,15 +19,14 @@ internal sealed class CourseDriver
 
     public Vector3 Position => TheCar(_game).Transform.Position;
 
-    /// <summary>Drives forward until the car is within <paramref name="within"/> of the point.</summary>
-    public void DriveTo(float x, float z, float within = 0.8f, double limit = 15)
+    /// <summary>Drives forward until the car is within <paramref name="within"/> of the point, or <paramref name="until"/> holds.</summary>
+    public void DriveTo(float x, float z, float within = 0.8f, double limit = 15, Func<bool>? until = null)
     {
-        var input = _game.Input;
         for (double t = 0; t < limit; t += 1.0 / 60)
         {
             var car = TheCar(_game).Transform;
             var to = new Vector3(x - car.Position.X, 0f, z - car.Position.Z);
-            if (to.Length() < within)
+            if (to.Length() < within || until?.Invoke() == true)
             {
                 Stop();
                 return;
@@ -43,7 +42,7 @@ internal sealed class CourseDriver
             _game.Frames(1);
         }
         Stop();
-        Assert.Fail($"the car did not reach ({x}, {z}) in {limit} s; it is at {Position}");
+        Assert.Fail($"the car did not reach ({x}, {z}) in {limit} s; it is at {Position}, facing {TheCar(_game).Transform.Forward}, {Ahead()}");
     }
 
     /// <summary>Backs straight up until <paramref name="done"/> holds for the car's position.</summary>
@@ -73,6 +72,14 @@ internal sealed class CourseDriver
     {
         _game.Input.Release(Key.W).Release(Key.A).Release(Key.D);
         for (double t = 0; t < limit && Body(_game).Velocity.Length() > 0.05f; t += 1.0 / 60) _game.Frames(1);
+    }
+
+    /// <summary>What stands in front of the car, for a failure's message.</summary>
+    private string Ahead()
+    {
+        var car = TheCar(_game).Transform;
+        bool hit = _game.World.Physics.Raycast(car.Position + new Vector3(0f, 0.3f, 0f), car.Forward, 3f, Body(_game), out var what);
+        return hit ? $"{what.Collider?.GameObject.Name} ahead at {what.Point}" : "nothing ahead";
     }
 
     private void Set(Key key, bool down)

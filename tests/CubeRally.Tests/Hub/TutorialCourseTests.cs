@@ -195,7 +195,7 @@ public class TutorialCourseTests
 
         // Back out, then through the open barrier and the spend station to the road beyond.
         drive.BackUntil(p => p.X < -1f);
-        drive.DriveTo(0f, -25f, within: 1.5f);
+        drive.DriveTo(0f, -25f, within: 1.5f, until: () => Course(game) is null);
         game.Frames(3);
 
         Assert.Equal(0, KeysManager.Coins);

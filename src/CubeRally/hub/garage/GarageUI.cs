@@ -51,6 +51,8 @@ public sealed class GarageUI : BoothVolume
 
     public int ColorNumber;
 
+    private GamePause? _pause;
+
     /// <summary>The turning copy of the car, made 1 s after the hub starts.</summary>
     public GameObject? DisplayModel { get; private set; }
 
@@ -64,8 +66,8 @@ public sealed class GarageUI : BoothVolume
     {
         // The arrow keys step the colours directly; Enter presses the highlighted button.
         if (!GarageChangeColor.ActiveSelf || World.HasVisibleOverlay) return;
-        var pause = World.FindObjectOfType<GamePause>();
-        if (pause is { Pause: true }) return;
+        if (_pause is null || _pause.GameObject.IsRemoved) _pause = World.FindObjectOfType<GamePause>();
+        if (_pause is { Pause: true }) return;
         var input = World.Input;
         if (input.GetKeyDown(Key.Right)) NextColor();
         else if (input.GetKeyDown(Key.Left)) PreviousColor();
