@@ -34,5 +34,6 @@ public static class HubScene
         CarEffects.AddSkidmarks(world);
         EditorBoothLayout.AddTo(world);
         CustomTrackBooth.AddTo(world);
+        DayNightLayout.AddToHub(world);
     }
 }
