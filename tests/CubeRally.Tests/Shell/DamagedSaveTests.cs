@@ -30,6 +30,8 @@ public class DamagedSaveTests
         { KeysManager.CompletedTracksKey, "x-y" },
         { KeysManager.CarBoughtKey, "" },
         { KeysManager.CarPriceKey, "abc" },
+        { KeysManager.CustomTracksKey, "x;;0--1;00-99" },
+        { KeysManager.CustomTracksKey, 7 },
     };
 
     private static MemoryKeyValueStore SaveWith(string key, object value)
