@@ -143,6 +143,8 @@ public sealed partial class PhysicsWorld
     {
         var w = new JWorld();
         w.Gravity = new JVector(0f, -9.81f, 0f);
+        // The solver's own order must not follow the pair table either (see OrderedContacts).
+        w.SolveMode = Jitter2.SolveMode.Deterministic;
         EngineReserve.Prepare(w);
         return w;
     }

@@ -9,5 +9,8 @@ public sealed class Camera : Component
     public float Near { get; set; } = 0.3f;
     public float Far { get; set; } = 1000f;
     public Color Background { get; set; } = new(0.45f, 0.7f, 0.95f);
+
+    /// <summary>The sky's colour at the top of the picture; the background is its colour at the bottom. Null: one flat colour.</summary>
+    public Color? SkyTop { get; set; }
     public bool IsMain { get; set; } = true;
 }

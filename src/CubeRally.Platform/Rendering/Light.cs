@@ -17,4 +17,10 @@ public sealed class RenderSettings
     public float FogStart { get; set; } = 60f;
     public float FogEnd { get; set; } = 220f;
     public bool Fog { get; set; } = true;
+
+    /// <summary>The scene's shared fog material: when set, its colour is the fog's, so a change to it shows at once.</summary>
+    public Material? FogMaterial { get; set; }
+
+    /// <summary>The fog colour in use this frame.</summary>
+    public Color CurrentFogColor => FogMaterial?.Color ?? FogColor;
 }

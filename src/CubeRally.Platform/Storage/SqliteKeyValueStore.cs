@@ -113,6 +113,13 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 return false;
             }
             writer = attempt.Writer;
+            // Rows that hold their values already are skipped by SQLite without touching the disk, so
+            // only a real write proves the disk takes writes again.
+            if (!writer.Probe())
+            {
+                Failed(writer);
+                return false;
+            }
         }
         if (!writer.WriteAll(entries))
         {

@@ -5,13 +5,31 @@ using UniformType = Raylib_cs.ShaderUniformDataType;
 
 namespace CubeRally.Platform.Window;
 
+/// <summary>What a build of the scene shader includes; each is a #define, so variants can leave out what a material does not need.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    /// <summary>Distance fog in the fog colour.</summary>
+    Fog = 1,
+    /// <summary>Up to <see cref="LitShader.MaxPointLights"/> local lights, each a point or a cone.</summary>
+    PointLights = 2,
+    /// <summary>Soft dark patches under up to <see cref="LitShader.MaxBlobs"/> objects.</summary>
+    BlobShadows = 4,
+    All = Fog | PointLights | BlobShadows,
+}
+
 /// <summary>
 /// The scene shader: one directional light, a hemisphere ambient so faces turned away
-/// from the sun still read apart, emission, an unlit switch and distance fog.
+/// from the sun still read apart, emission, an unlit switch, and by feature: distance fog,
+/// local point and cone lights, and blob shadows.
 /// Lighting works in game-space world coordinates; the view matrix carries the mirror.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    public const int MaxPointLights = 16;
+    public const int MaxBlobs = 8;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -35,8 +53,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -47,14 +64,27 @@ internal sealed class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
-        uniform vec3 fogColor;
-        uniform vec3 fogParams;
         uniform float emission;
         uniform float unlit;
         uniform float paintSlots;
         uniform vec4 paint0;
         uniform vec4 paint1;
         uniform vec4 paint2;
+        #ifdef FOG
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        #endif
+        #ifdef POINT_LIGHTS
+        uniform int pointCount;
+        uniform vec4 pointPosition[MAX_POINT_LIGHTS]; // xyz, range
+        uniform vec4 pointColor[MAX_POINT_LIGHTS];    // rgb x intensity, cosine of the cone's half angle (-1: every way)
+        uniform vec3 pointDirection[MAX_POINT_LIGHTS];
+        #endif
+        #ifdef BLOB_SHADOWS
+        uniform int blobCount;
+        uniform vec4 blobPosition[MAX_BLOBS]; // the point under the object, radius
+        uniform vec2 blobShape[MAX_BLOBS];    // reach below it, strength
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -64,24 +94,67 @@ internal sealed class LitShader : IDisposable
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * vertex;
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
+            #ifdef BLOB_SHADOWS
+            // Ground under a caster loses the sun and some sky; only faces that look up, below the caster.
+            float shade = 1.0;
+            for (int i = 0; i < blobCount; i++)
+            {
+                vec3 d = fragPosition - blobPosition[i].xyz;
+                float below = -d.y;
+                if (below < -0.05 || below > blobShape[i].x || n.y < 0.5) continue;
+                float r = length(d.xz) / blobPosition[i].w;
+                float fall = 1.0 - below / blobShape[i].x;
+                shade *= 1.0 - blobShape[i].y * fall * (1.0 - smoothstep(0.45, 1.0, r));
+            }
+            diffuse *= shade;
+            float sky = mix(1.0, shade, 0.6);
+            #else
+            float sky = 1.0;
+            #endif
             // Sky light from above, a little bounce from below: flat faces keep distinct shades.
             float hemi = 0.78 + 0.22 * n.y;
-            vec3 lit = base.rgb * (ambientColor * hemi + lightColor * diffuse) + base.rgb * emission;
+            vec3 light = ambientColor * hemi * sky + lightColor * diffuse;
+            #ifdef POINT_LIGHTS
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 toLight = pointPosition[i].xyz - fragPosition;
+                float dist = length(toLight);
+                float range = pointPosition[i].w;
+                if (dist >= range) continue;
+                vec3 l = toLight / max(dist, 0.0001);
+                float k = 1.0 - (dist * dist) / (range * range);
+                float cone = 1.0;
+                if (pointColor[i].w > -1.0)
+                {
+                    float c = dot(-l, pointDirection[i]);
+                    cone = smoothstep(pointColor[i].w, mix(pointColor[i].w, 1.0, 0.35), c);
+                }
+                // Half wrap, so a lamp beside the road still lights the road it stands over.
+                float facing = max(dot(n, l) * 0.75 + 0.25, 0.0);
+                light += pointColor[i].rgb * (k * k * cone * facing);
+            }
+            #endif
+            vec3 lit = base.rgb * light + base.rgb * emission;
             vec3 rgb = mix(lit, base.rgb, unlit);
+            #ifdef FOG
             float dist = length(fragPosition - viewPosition);
             float fog = fogParams.z * clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
             rgb = mix(rgb, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            #endif
             finalColor = vec4(rgb, base.a);
         }
         """;
 
     private readonly int _lightDirection, _lightColor, _ambient, _viewPosition, _fogColor, _fogParams, _emission, _unlit;
     private readonly int _paintSlots, _paint0, _paint1, _paint2;
+    private readonly int _pointCount, _pointPosition, _pointColor, _pointDirection;
+    private readonly int _blobCount, _blobPosition, _blobShape;
     private float _lastEmission = float.NaN, _lastUnlit = float.NaN, _lastPaintSlots = float.NaN;
 
-    public LitShader()
+    public LitShader(LitFeatures features = LitFeatures.All)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Features = features;
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource(features));
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -94,7 +167,26 @@ internal sealed class LitShader : IDisposable
         _paint0 = Raylib.GetShaderLocation(Shader, "paint0");
         _paint1 = Raylib.GetShaderLocation(Shader, "paint1");
         _paint2 = Raylib.GetShaderLocation(Shader, "paint2");
+        _pointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+        _pointPosition = Raylib.GetShaderLocation(Shader, "pointPosition");
+        _pointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+        _pointDirection = Raylib.GetShaderLocation(Shader, "pointDirection");
+        _blobCount = Raylib.GetShaderLocation(Shader, "blobCount");
+        _blobPosition = Raylib.GetShaderLocation(Shader, "blobPosition");
+        _blobShape = Raylib.GetShaderLocation(Shader, "blobShape");
     }
+
+    /// <summary>The fragment shader's text for a set of features.</summary>
+    internal static string FragmentSource(LitFeatures features)
+    {
+        var head = "#version 330\n";
+        if ((features & LitFeatures.Fog) != 0) head += "#define FOG\n";
+        if ((features & LitFeatures.PointLights) != 0) head += $"#define POINT_LIGHTS\n#define MAX_POINT_LIGHTS {MaxPointLights}\n";
+        if ((features & LitFeatures.BlobShadows) != 0) head += $"#define BLOB_SHADOWS\n#define MAX_BLOBS {MaxBlobs}\n";
+        return head + FragmentBody;
+    }
+
+    public LitFeatures Features { get; }
 
     public RShader Shader { get; }
 
@@ -106,8 +198,32 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _lightColor, lightColor, UniformType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, UniformType.Vec3);
         Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, UniformType.Vec3);
+        if ((Features & LitFeatures.Fog) == 0) return;
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, UniformType.Vec3);
         Raylib.SetShaderValue(Shader, _fogParams, fogParams, UniformType.Vec3);
+    }
+
+    /// <summary>This frame's local lights: position and range, colour and cone cosine, direction; the first <paramref name="count"/> entries count.</summary>
+    public unsafe void SetPointLights(int count, Vector4[] positions, Vector4[] colors, Vector3[] directions)
+    {
+        if ((Features & LitFeatures.PointLights) == 0) return;
+        count = Math.Clamp(count, 0, MaxPointLights);
+        Raylib.SetShaderValue(Shader, _pointCount, count, UniformType.Int);
+        if (count == 0) return;
+        fixed (Vector4* p = positions) Raylib.SetShaderValueV(Shader, _pointPosition, p, UniformType.Vec4, count);
+        fixed (Vector4* c = colors) Raylib.SetShaderValueV(Shader, _pointColor, c, UniformType.Vec4, count);
+        fixed (Vector3* d = directions) Raylib.SetShaderValueV(Shader, _pointDirection, d, UniformType.Vec3, count);
+    }
+
+    /// <summary>This frame's shadow blobs: the point under each object and its radius, then its reach and strength.</summary>
+    public unsafe void SetBlobs(int count, Vector4[] positions, Vector2[] shapes)
+    {
+        if ((Features & LitFeatures.BlobShadows) == 0) return;
+        count = Math.Clamp(count, 0, MaxBlobs);
+        Raylib.SetShaderValue(Shader, _blobCount, count, UniformType.Int);
+        if (count == 0) return;
+        fixed (Vector4* p = positions) Raylib.SetShaderValueV(Shader, _blobPosition, p, UniformType.Vec4, count);
+        fixed (Vector2* s = shapes) Raylib.SetShaderValueV(Shader, _blobShape, s, UniformType.Vec2, count);
     }
 
     /// <summary>Per-draw surface values; unchanged values are not sent again.</summary>

@@ -22,8 +22,26 @@ internal sealed class ParticleBatch
 
     public Mesh Lit { get; }
     public Mesh Glowing { get; }
-    public Material LitMaterial { get; } = new("Particles (lit)", new Color(1f, 1f, 1f, 0.999f));
-    public Material GlowMaterial { get; } = new("Particles (glow)", new Color(1f, 1f, 1f, 0.999f)) { Unlit = true };
+    public Material LitMaterial { get; } = new("Particles (lit)", Color.White) { Transparent = true, Texture = Puff };
+    public Material GlowMaterial { get; } = new("Particles (glow)", Color.White) { Transparent = true, Unlit = true, Texture = Puff };
+
+    /// <summary>A soft round puff: every particle is a square drawn with it, so none shows a corner.</summary>
+    private static readonly Texture Puff = MakePuff(32);
+
+    private static Texture MakePuff(int size)
+    {
+        var t = new Texture("Particle puff", size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1f - r, 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+            }
+        t.MarkChanged();
+        return t;
+    }
 
     private static Mesh Make(string name)
     {

@@ -70,6 +70,12 @@ public sealed class RaylibRenderer : IRenderer
         var cam = world.MainCamera;
         var bg = cam is not null && !cam.GameObject.IsRemoved ? cam.Background : Rendering.Color.Black;
         Raylib.ClearBackground(new RColor(GpuMeshCache.ToByte(bg.R), GpuMeshCache.ToByte(bg.G), GpuMeshCache.ToByte(bg.B), (byte)255));
+        if (cam is not null && !cam.GameObject.IsRemoved && cam.SkyTop is { } top)
+        {
+            // The sky behind everything: its top colour fading to the background at the bottom of the picture.
+            Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(top), ToColor(bg));
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+        }
         _scene.Draw(world, w, h);
         if (DrawsUserInterface) _ui.Draw(world, w, h);
         var overlays = world.Overlays;
@@ -85,6 +91,8 @@ public sealed class RaylibRenderer : IRenderer
         _fonts.EndPass();
         LastDrawMilliseconds = _watch.Elapsed.TotalMilliseconds;
     }
+
+    private static RColor ToColor(Rendering.Color c) => new(GpuMeshCache.ToByte(c.R), GpuMeshCache.ToByte(c.G), GpuMeshCache.ToByte(c.B), (byte)255);
 
     /// <summary>
     /// Draws the last world once more and saves it as a PNG. The back buffer is undefined after a

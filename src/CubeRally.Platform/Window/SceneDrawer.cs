@@ -27,6 +27,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly StaticBatcher _batcher;
     private readonly ParticleBatch _particles = new();
     private readonly List<Light> _lights = new();
+    private readonly LocalLights _local = new();
     private RMaterial _material;
     private readonly Raylib_cs.Texture2D _white;
 
@@ -58,7 +59,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         float halfV = Math.Clamp(cam.FieldOfView, 1f, 170f) * 0.5f * MathF.PI / 180f;
         float halfH = MathF.Atan(MathF.Tan(halfV) * aspect);
 
-        SetupLights(world, eye);
+        SetupLights(world, eye, forward);
         BeginCamera(eye, forward, up, near, far, aspect, halfV);
         Rlgl.SetCullFace(0);
 
@@ -131,7 +132,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private void SetupLights(World world, Vector3 eye)
+    private void SetupLights(World world, Vector3 eye, Vector3 forward)
     {
         _lights.Clear();
         world.FindObjectsOfType(_lights);
@@ -146,9 +147,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _lights.Clear();
         var rs = world.RenderSettings;
         var ambient = new Vector3(rs.Ambient.R, rs.Ambient.G, rs.Ambient.B);
-        var fogColor = new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B);
+        var fog = rs.CurrentFogColor;
+        var fogColor = new Vector3(fog.R, fog.G, fog.B);
         var fogParams = new Vector3(rs.FogStart, rs.FogEnd, rs.Fog ? 1f : 0f);
         _shader.SetFrame(dir, color, ambient, eye, fogColor, fogParams);
+        _local.Gather(world, LocalLights.Focus(eye, forward));
+        _shader.SetPointLights(_local.LightCount, _local.LightPositions, _local.LightColors, _local.LightDirections);
+        _shader.SetBlobs(_local.BlobCount, _local.BlobPositions, _local.BlobShapes);
     }
 
     private void DrawParticles(in View view)

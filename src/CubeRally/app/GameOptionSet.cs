@@ -33,6 +33,7 @@ public sealed class GameOptionSet
     private readonly Option<float?> _volume = new(SettingsOverrides.VolumeOption) { Description = "Overall sound volume, 0 to 1 (setting volume)." };
     private readonly Option<string?> _fullscreen = new(SettingsOverrides.FullscreenOption) { Description = "on or off: borderless fullscreen (setting fullscreen)." };
     private readonly Option<string?> _vsync = new(SettingsOverrides.VSyncOption) { Description = "on or off: wait for the display's refresh (setting vsync)." };
+    private readonly Option<string?> _clock = new(SettingsOverrides.ClockOption) { Description = "HH:MM: the time of day the game reads; from 18:00 to 05:59 a stage is at night (setting clock)." };
     private readonly Option<string?> _raceClock = new(SettingsOverrides.RaceClockOption) { Description = "on or off: show a running race clock in a stage (setting raceClock)." };
     private readonly Option<string?> _windowSize = new(SettingsOverrides.WindowSizeOption) { Description = "WIDTHxHEIGHT of the window, at least 800x600 (settings windowWidth, windowHeight)." };
     private readonly Option<string?> _windowPosition = new(SettingsOverrides.WindowPositionOption) { Description = "X,Y of the window's top-left corner (settings windowX, windowY)." };
@@ -68,6 +69,7 @@ public sealed class GameOptionSet
         command.Options.Add(_fullscreen);
         command.Options.Add(_vsync);
         command.Options.Add(_raceClock);
+        command.Options.Add(_clock);
         command.Options.Add(_windowSize);
         command.Options.Add(_windowPosition);
         command.Options.Add(_bind);
@@ -105,6 +107,7 @@ public sealed class GameOptionSet
             Fullscreen = r.GetValue(_fullscreen),
             VSync = r.GetValue(_vsync),
             RaceClock = r.GetValue(_raceClock),
+            Clock = r.GetValue(_clock),
             WindowSize = r.GetValue(_windowSize),
             WindowPosition = r.GetValue(_windowPosition),
             Bindings = r.GetValue(_bind),

@@ -101,6 +101,7 @@ public static class GameSession
             Audio = audio,
             Clock = clock,
             Store = opened.Store,
+            WallClock = ClockText.WorldClock(settings.Clock),
             RandomSeed = options.Seed,
             DevelopmentBuild = options.Dev,
             Adverts = adverts,

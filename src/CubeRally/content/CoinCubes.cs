@@ -27,6 +27,7 @@ public static class CoinCubes
         var rb = root.AddComponent(new Rigidbody { Mass = 0.1f, Drag = 0.6f, AngularDrag = 0.5f, NeverSleep = true });
         root.AddComponent(new BoxCollider { Size = new Vector3(Size) });
         root.AddComponent(new AddCoinCube { rb = rb });
+        root.AddComponent(new BlobShadow { Radius = Size * 1.3f, Base = -Size / 2f, Reach = 3f, Strength = 0.5f });
     });
 
     public static Template SubCoin(Material material) => new("SubCoinCube", root =>
@@ -35,6 +36,7 @@ public static class CoinCubes
         root.AddComponent(new Rigidbody { Mass = 0.05f, Drag = 0.2f });
         root.AddComponent(new BoxCollider { Size = new Vector3(Size) });
         root.AddComponent<SubCoinCube>();
+        root.AddComponent(new BlobShadow { Radius = Size * 1.3f, Base = -Size / 2f, Reach = 3f, Strength = 0.45f });
     });
 
     /// <summary>A cube with a darker band, so it reads as a coin cube even when small on screen.</summary>

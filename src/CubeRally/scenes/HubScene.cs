@@ -4,6 +4,8 @@ using CubeRally.Content;
 using CubeRally.Content.Cars;
 using CubeRally.Hub;
 using CubeRally.Hub.Booths;
+using CubeRally.Hub.Garage;
+using CubeRally.Hub.Tutorial;
 using CubeRally.Platform.Scene;
 using CubeRally.Shell;
 
@@ -28,11 +30,14 @@ public static class HubScene
         KeysHintLayout.AddTo(world);
         HubGround.AddTo(world, CarTemplates.All);
         TrackBooths.AddTo(world);
+        GarageRow.AddTo(world);
+        TutorialCourse.AddTo(world);
         StoreBooth.AddTo(world);
         HubGates.AddTo(world);
         BonusPark.AddTo(world);
         CarEffects.AddSkidmarks(world);
         EditorBoothLayout.AddTo(world);
         CustomTrackBooth.AddTo(world);
+        DayNightLayout.AddToHub(world);
     }
 }

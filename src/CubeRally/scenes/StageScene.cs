@@ -41,5 +41,6 @@ public static class StageScene
         RaceOutcomeLayout.AddTo(world, timer, results);
         CarSpawn.AddTo(world, CarTemplates.All, SpawnPoints);
         CarEffects.AddSkidmarks(world);
+        DayNightLayout.AddToStage(world);
     }
 }

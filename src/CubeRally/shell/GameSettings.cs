@@ -24,6 +24,7 @@ public sealed partial record GameSettings
     public const string FullscreenKey = "fullscreen";
     public const string VSyncKey = "vsync";
     public const string RaceClockKey = "raceClock";
+    public const string ClockKey = "clock";
     public const string WindowWidthKey = "windowWidth";
     public const string WindowHeightKey = "windowHeight";
     public const string WindowXKey = "windowX";
@@ -67,6 +68,9 @@ public sealed partial record GameSettings
 
     /// <summary>A running race clock on screen during a stage (off: the time shows only at the end).</summary>
     public bool RaceClock { get; init; }
+
+    /// <summary>"HH:MM" fixes the time of day the game reads (night stages from 18:00); empty follows the computer's clock.</summary>
+    public string Clock { get; init; } = "";
 
     /// <summary>The window's size when not fullscreen, as the player last left it.</summary>
     public int WindowWidth { get; init; } = 1280;
@@ -163,6 +167,10 @@ public sealed partial record GameSettings
                     case FullscreenKey: s = s with { Fullscreen = Flag(p) }; break;
                     case VSyncKey: s = s with { VSync = Flag(p) }; break;
                     case RaceClockKey: s = s with { RaceClock = Flag(p) }; break;
+                    case ClockKey:
+                        if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"\"{p.Name}\" must be a text");
+                        s = s with { Clock = p.Value.GetString()!.Trim() };
+                        break;
                     case WindowWidthKey: s = s with { WindowWidth = Whole(p) }; break;
                     case WindowHeightKey: s = s with { WindowHeight = Whole(p) }; break;
                     case WindowXKey: s = s with { WindowX = p.Value.ValueKind == JsonValueKind.Null ? null : Whole(p) }; break;
@@ -211,6 +219,7 @@ public sealed partial record GameSettings
             json.WriteBoolean(FullscreenKey, Fullscreen);
             json.WriteBoolean(VSyncKey, VSync);
             json.WriteBoolean(RaceClockKey, RaceClock);
+            json.WriteString(ClockKey, Clock);
             json.WriteNumber(WindowWidthKey, WindowWidth);
             json.WriteNumber(WindowHeightKey, WindowHeight);
             if (WindowX is { } x) json.WriteNumber(WindowXKey, x); else json.WriteNull(WindowXKey);
@@ -267,6 +276,7 @@ public sealed partial record GameSettings
         if (overrides.AdvertSeconds is { } length) s = s with { AdvertSeconds = length };
         if (overrides.AdvertClosableSeconds is { } closable) s = s with { AdvertClosableSeconds = closable };
         if (overrides.Volume is { } volume) s = s with { Volume = volume };
+        if (overrides.Clock is { } clockText) s = s with { Clock = clockText.Trim() };
         if (overrides.Analytics is { } analytics)
         {
             switch (analytics.Trim().ToLowerInvariant())
@@ -312,6 +322,8 @@ public sealed partial record GameSettings
             return $"{Name(AdvertClosableSecondsKey, SettingsOverrides.AdvertClosableSecondsOption)} must be a number of seconds from 0 to {Text(MaxSeconds)}";
         if (!InRange(Volume, 0f, 1f))
             return $"{Name(VolumeKey, SettingsOverrides.VolumeOption)} must be a number from 0 to 1";
+        if (Clock.Length > 0 && !ClockText.TryParse(Clock, out _, out _))
+            return $"{Name(ClockKey, SettingsOverrides.ClockOption)} must be a time of day as HH:MM (00:00 to 23:59), or empty for the computer's clock";
         if (WindowWidth < MinWindowWidth || WindowWidth > MaxWindowSide || WindowHeight < MinWindowHeight || WindowHeight > MaxWindowSide)
             return fileKeys
                 ? $"\"{WindowWidthKey}\" and \"{WindowHeightKey}\" must be whole pixels from {MinWindowWidth} x {MinWindowHeight} to {MaxWindowSide}"

@@ -16,6 +16,7 @@ public sealed record SettingsOverrides
     public const string WindowSizeOption = "--window-size";
     public const string WindowPositionOption = "--window-position";
     public const string BindOption = "--bind";
+    public const string ClockOption = "--clock";
 
     public float? AdvertLoadSeconds { get; init; }
     public float? AdvertFillRate { get; init; }
@@ -23,6 +24,9 @@ public sealed record SettingsOverrides
     public float? AdvertSeconds { get; init; }
     public float? AdvertClosableSeconds { get; init; }
     public float? Volume { get; init; }
+
+    /// <summary>"HH:MM".</summary>
+    public string? Clock { get; init; }
 
     /// <summary>"on" or "off".</summary>
     public string? Analytics { get; init; }

@@ -14,8 +14,8 @@ public static class PieceTemplates
     public const string TrackTag = "Track";
     public const string EndName = "End";
 
-    /// <summary>One shared look: the meshes carry their colours, the material stays white.</summary>
-    internal static readonly Material Surface = new("Track", Color.White);
+    /// <summary>One shared look: the meshes carry their colours; the material is the shared base, white by day, dimmed at night.</summary>
+    internal static readonly Material Surface = Content.LightingMaterials.Base;
 
     /// <summary>Grip of the road, shared by every piece.</summary>
     public static readonly PhysicsMaterial Ground = new("Track Ground", 0.8f, 0.7f);

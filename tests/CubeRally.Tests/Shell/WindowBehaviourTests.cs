@@ -80,6 +80,22 @@ public class WindowBehaviourTests
     }
 
     [Fact]
+    public void Turning_usage_events_off_in_the_settings_stops_the_event_log_at_once()
+    {
+        using var folder = new Storage.TempFolder();
+        string log = folder.File("events.jsonl");
+        var analytics = new Platform.Services.LocalAnalyticsService(log);
+        analytics.SetCollectionEnabled(true);
+        using var game = new TestGame(analytics: analytics).Open(SceneIndex.Hub);
+        analytics.LogEvent("before");
+        SettingsKeeper.Instance.Change(game.World, s => s with { Analytics = false });
+        analytics.LogEvent("after");
+        var lines = File.ReadAllLines(log);
+        Assert.Single(lines);
+        Assert.Contains("before", lines[0]);
+    }
+
+    [Fact]
     public void The_windows_size_and_place_are_remembered_in_the_settings()
     {
         using var game = PlayingHub();

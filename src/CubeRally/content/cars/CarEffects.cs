@@ -68,6 +68,8 @@ public static class CarEffects
         });
 
         AddWheelSkids(world, model.Root, look, pivot.Transform);
+        // A soft patch under the car, so it sits on the road instead of floating over it.
+        root.AddComponent(new BlobShadow { Radius = MathF.Max(look.Length, look.Width) * 0.62f, Base = 0.05f, Reach = 3f, Strength = 0.6f });
     }
 
     /// <summary>The object holding the car's visible parts (it pitches with the slope).</summary>
@@ -82,16 +84,16 @@ public static class CarEffects
     private static ParticleSystem TyreSmoke(CarLook look) => new()
     {
         MaxParticles = 48,
-        EmissionRate = 28f,
+        EmissionRate = 34f,
         Lifetime = 1.1f,
         Velocity = new Vector3(0f, 0.7f, -0.6f),
         Spread = 0.5f,
         Radius = look.WheelWidth * 0.5f,
         Gravity = new Vector3(0f, 0.4f, 0f),
         Damping = 1.5f,
-        StartSize = look.WheelWidth * 2.2f,
-        EndSize = look.WheelWidth * 7f,
-        StartColor = new Color(0.92f, 0.92f, 0.9f, 0.55f),
+        StartSize = look.WheelWidth * 3f,
+        EndSize = look.WheelWidth * 9f,
+        StartColor = new Color(0.94f, 0.94f, 0.92f, 0.8f),
         EndColor = new Color(0.85f, 0.85f, 0.85f, 0f),
     };
 

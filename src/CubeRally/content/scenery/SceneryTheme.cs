@@ -56,7 +56,8 @@ public sealed record SceneryTheme(
 
     public static readonly SceneryTheme Harbour = new(
         "Harbour", SceneryKind.Harbour,
-        SkyA: new Color(0.07f, 0.09f, 0.18f), SkyB: new Color(0.10f, 0.08f, 0.20f),
+        // A grey-blue harbour day; its lamps and windows come into their own on a night stage.
+        SkyA: new Color(0.60f, 0.69f, 0.80f), SkyB: new Color(0.66f, 0.70f, 0.80f),
         DepthA: new Color(0.05f, 0.12f, 0.24f), DepthB: new Color(0.06f, 0.10f, 0.20f),
         DepthHeight: -12f,
         Ground: new Color(0.22f, 0.24f, 0.30f), GroundTop: new Color(0.30f, 0.32f, 0.38f),

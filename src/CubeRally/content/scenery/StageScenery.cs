@@ -47,6 +47,9 @@ public static class StageScenery
 
         var look = root.AddComponent<SceneryLook>();
         look.Sky = Color.Lerp(theme.SkyA, theme.SkyB, t);
+        // Deeper overhead, paler at the horizon.
+        look.SkyTop = Color.Lerp(look.Sky, new Color(0.16f, 0.32f, 0.72f), 0.45f);
+        look.NightSky = Content.LightingMaterials.NightFogColor;
         look.FogColor = Color.Lerp(look.Sky, theme.DepthA, 0.25f);
         look.FogStart = theme.FogStart;
         look.FogEnd = theme.FogEnd;

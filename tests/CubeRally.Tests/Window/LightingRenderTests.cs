@@ -1,0 +1,149 @@
+using System.Numerics;
+using CubeRally.Platform.Host;
+using CubeRally.Platform.Input;
+using CubeRally.Platform.Rendering;
+using CubeRally.Platform.Scene;
+using CubeRally.Platform.Storage;
+using CubeRally.Platform.Time;
+using CubeRally.Platform.Window;
+using CubeRally.Scenes;
+using CubeRally.Shell;
+using Xunit;
+
+namespace CubeRally.Tests.Window;
+
+/// <summary>Local lights, blob shadows, the sky and the fog material, drawn in the real window; and day against night.</summary>
+public sealed class LightingRenderTests
+{
+    private static readonly Mesh Ground = new MeshBuilder()
+        .Quad(new Vector3(-30f, 0f, -30f), new Vector3(-30f, 0f, 30f), new Vector3(30f, 0f, 30f), new Vector3(30f, 0f, -30f), Color.White)
+        .Build("ground");
+
+    /// <summary>Looking straight down from 20 up at a white ground; the centre of the picture is the origin.</summary>
+    private static void TopDown(World w, float sun, Color ambient)
+    {
+        var cam = w.Create("Main Camera").AddComponent(new Camera { Background = Color.Black, FieldOfView = 60f });
+        cam.Transform.Position = new Vector3(0f, 20f, 0f);
+        cam.Transform.Rotation = Mathx.Euler(90f, 0f, 0f);
+        w.Create("Sun").AddComponent(new Light { Intensity = sun }).Transform.Rotation = Mathx.Euler(90f, 0f, 0f);
+        w.RenderSettings.Ambient = ambient;
+        w.RenderSettings.Fog = false;
+        w.Create("Ground").AddComponent(new MeshRenderer { Mesh = Ground, Material = new Material("ground", Color.White) });
+    }
+
+    private static int Grey((byte R, byte G, byte B) p) => (p.R + p.G + p.B) / 3;
+
+    [WindowFact]
+    public void A_point_light_brightens_the_ground_under_it_and_fades_to_nothing_at_its_range()
+    {
+        var shot = RenderFixture.Render(w =>
+        {
+            TopDown(w, 0f, new Color(0.05f, 0.05f, 0.05f));
+            w.Create("Lamp", new Vector3(0f, 1.5f, 0f)).AddComponent(new PointLight { Color = Color.White, Intensity = 1.5f, Range = 5f });
+        });
+        int under = Grey(shot.Pixel(640, 360)), far = Grey(shot.Pixel(640 + 300, 360));
+        Assert.True(under > 150, $"under the lamp {under}");
+        Assert.True(far < 25, $"out of its range {far}");
+    }
+
+    [WindowFact]
+    public void A_cone_light_lights_what_is_ahead_of_it_and_not_behind()
+    {
+        var shot = RenderFixture.Render(w =>
+        {
+            TopDown(w, 0f, new Color(0.02f, 0.02f, 0.02f));
+            var lamp = w.Create("Head Lamp", new Vector3(0f, 1f, 0f));
+            lamp.Transform.Rotation = Mathx.Euler(20f, 0f, 0f);
+            lamp.AddComponent(new PointLight { Color = Color.White, Intensity = 2f, Range = 10f, SpotAngle = 60f });
+        });
+        // Ahead (+Z) is up on the screen from the camera looking down with its top towards +Z.
+        int ahead = Grey(shot.Pixel(640, 360 - 90)), behind = Grey(shot.Pixel(640, 360 + 90));
+        Assert.True(ahead > behind + 60, $"ahead {ahead}, behind {behind}");
+    }
+
+    [WindowFact]
+    public void A_blob_shadow_darkens_the_ground_under_its_object_only()
+    {
+        var shot = RenderFixture.Render(w =>
+        {
+            TopDown(w, 1f, new Color(0.3f, 0.3f, 0.3f));
+            w.Create("Car", new Vector3(0f, 0.5f, 0f)).AddComponent(new BlobShadow { Radius = 2f, Reach = 3f, Strength = 0.6f });
+        });
+        int under = Grey(shot.Pixel(640, 360)), beside = Grey(shot.Pixel(640 + 250, 360));
+        Assert.True(under < beside - 60, $"under {under}, beside {beside}");
+    }
+
+    [WindowFact]
+    public void The_sky_fades_from_its_top_colour_to_the_background()
+    {
+        var shot = RenderFixture.Render(w =>
+        {
+            w.Create("Main Camera").AddComponent(new Camera { Background = new Color(1f, 0f, 0f), SkyTop = new Color(0f, 0f, 1f) });
+        });
+        var top = shot.Pixel(640, 1);
+        var bottom = shot.Pixel(640, 718);
+        Assert.True(top.B > 240 && top.R < 15, $"top {top}");
+        Assert.True(bottom.R > 240 && bottom.B < 15, $"bottom {bottom}");
+    }
+
+    [WindowFact]
+    public void The_fog_takes_the_colour_of_the_fog_material()
+    {
+        var fogg = new Material("Fogg", new Color(0f, 1f, 0f));
+        var shot = RenderFixture.Render(w =>
+        {
+            TopDown(w, 1f, new Color(0.3f, 0.3f, 0.3f));
+            w.RenderSettings.Fog = true;
+            w.RenderSettings.FogStart = 1f;
+            w.RenderSettings.FogEnd = 5f;
+            w.RenderSettings.FogColor = new Color(1f, 0f, 0f);
+            w.RenderSettings.FogMaterial = fogg;
+        });
+        var p = shot.Pixel(640, 360);
+        Assert.True(p.G > 240 && p.R < 15, $"fogged ground {p}");
+    }
+
+    [WindowFact]
+    public void A_night_stage_is_darker_than_a_day_stage_and_still_shows_its_road()
+    {
+        var (dayMean, _) = StageShot(hour: 12);
+        var (nightMean, nightSpread) = StageShot(hour: 21);
+        Assert.True(nightMean < dayMean * 0.6, $"day {dayMean:0.0}, night {nightMean:0.0}");
+        // Not one flat colour: lamps, headlights and the kerbs stand out of the dark.
+        Assert.True(nightSpread > 12, $"night spread {nightSpread:0.0}");
+    }
+
+    /// <summary>Mean and standard deviation of the grey level of track 0's stage, 4 s in, at the given hour.</summary>
+    private static (double Mean, double Spread) StageShot(int hour)
+    {
+        Assert.True(DesktopBackends.TryCreateWindow(out var renderer, out _, out var audio, out string? error), error);
+        GameStatics.ResetAll();
+        using var host = new GameHost(new HostBackends
+        {
+            Renderer = renderer,
+            Input = new ScriptedInput(),
+            Audio = audio,
+            Store = new MemoryKeyValueStore(),
+            WallClock = new FixedWorldClock(hour),
+            CatchBehaviourExceptions = false,
+        }, GameScenes.Create());
+        KeysManager.TrackIndex = 0;
+        KeysManager.SceneIndex = SceneIndex.Stage;
+        host.LoadScene(SceneIndex.Stage);
+        host.RunSeconds(4);
+        var shot = ((RaylibRenderer)renderer).Capture();
+        double sum = 0, sq = 0;
+        int n = 0;
+        // Below the stage's top panels, to see the world rather than the labels.
+        for (int y = 220; y < shot.Height; y += 4)
+            for (int x = 0; x < shot.Width; x += 4)
+            {
+                double g = Grey(shot.Pixel(x, y));
+                sum += g;
+                sq += g * g;
+                n++;
+            }
+        double mean = sum / n;
+        return (mean, Math.Sqrt(Math.Max(0, sq / n - mean * mean)));
+    }
+}
