@@ -46,6 +46,7 @@ public static class GameSession
 
         var opened = SqliteKeyValueStore.Open(StoragePaths.StoreFile(dataDir), m => error.WriteLine(m));
         if (opened.Notice is { } notice) error.WriteLine(notice);
+        if (!folderLock.Held && opened.Store is SqliteKeyValueStore saving) saving.WriteGate = folderLock.TryTakeAgain;
 
         if (options.Track is { } track)
         {
