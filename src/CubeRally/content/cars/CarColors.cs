@@ -35,8 +35,9 @@ public static class CarColors
     public static string Pair(int car, int colorNumber) => Table[car * PerCar + colorNumber];
 
     /// <summary>
-    /// Splits a pair on "-" and reads each half as an HTML colour ("#" before it). False, leaving
-    /// white, when the text is not two six-digit colours.
+    /// Splits a pair on "-" and reads each half as an HTML colour (as if "#" stood before it). False,
+    /// leaving white, when the text is not two six-digit colours. Reads in place: stepping through
+    /// colours builds no strings.
     /// </summary>
     public static bool TryParse(string? pair, out Color first, out Color second)
     {
@@ -44,6 +45,32 @@ public static class CarColors
         if (pair is null) return false;
         int dash = pair.IndexOf('-');
         if (dash < 0 || pair.IndexOf('-', dash + 1) >= 0) return false;
-        return Color.TryParseHtml("#" + pair[..dash], out first) & Color.TryParseHtml("#" + pair[(dash + 1)..], out second);
+        if (!TryHex(pair.AsSpan(0, dash), out var a) || !TryHex(pair.AsSpan(dash + 1), out var b)) return false;
+        first = a;
+        second = b;
+        return true;
     }
+
+    private static bool TryHex(ReadOnlySpan<char> hex, out Color color)
+    {
+        color = Color.White;
+        if (hex.Length != 6) return false;
+        uint v = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            int d = HexDigit(hex[i]);
+            if (d < 0) return false;
+            v = (v << 4) | (uint)d;
+        }
+        color = Color.FromBytes((byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        return true;
+    }
+
+    private static int HexDigit(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
 }

@@ -230,10 +230,13 @@ public sealed class GarageUI : BoothVolume
         if (ColorName is null) return;
         int shown = ShownNumber();
         bool onCar = 2 * GarageIndex < CarMats.Length && CarMats[2 * GarageIndex].Color == ModelMats[2 * GarageIndex].Color;
-        ColorName.Text = ColorNames[shown] + (onCar ? " (on your car)" : "");
+        ColorName.Text = (onCar ? ColorNamesOnCar : ColorNames)[shown];
     }
 
+    // Made once: a press of the arrows builds no text.
     private static readonly string[] ColorNames = { "Colours 1 of 4", "Colours 2 of 4", "Colours 3 of 4", "Colours 4 of 4" };
+    private static readonly string[] ColorNamesOnCar =
+        { "Colours 1 of 4 (on your car)", "Colours 2 of 4 (on your car)", "Colours 3 of 4 (on your car)", "Colours 4 of 4 (on your car)" };
 
     private static void Paint(Material[] mats, int car, string pair)
     {
