@@ -30,6 +30,11 @@ public static class PlayBench
 
     public static int Run(TextWriter output)
     {
+        // As the windowed game does while its window opens (headless runs skip it), and its hosts
+        // collect the garbage of each scene's build in the scene's first frame.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        App.Warmup.Start().Finish();
+        output.WriteLine($"warm-up before the first scene: {watch.Elapsed.TotalMilliseconds:0} ms on a worker");
         Stage(output);
         Hub(output);
         HubBooths(output);
@@ -39,7 +44,7 @@ public static class PlayBench
 
     private static void Stage(TextWriter output)
     {
-        using var session = new RaceSession();
+        using var session = new RaceSession(collectAfterLoad: true);
         var host = session.Host;
         session.OpenStage(0);
         var world = host.World;
@@ -67,7 +72,7 @@ public static class PlayBench
     private static void Hub(TextWriter output)
     {
         var input = new ScriptedInput();
-        using var host = new GameHost(new HostBackends { Input = input, Store = new MemoryKeyValueStore(), RandomSeed = 1 }, GameScenes.Create());
+        using var host = new GameHost(new HostBackends { Input = input, Store = new MemoryKeyValueStore(), RandomSeed = 1, CollectAfterLoad = true }, GameScenes.Create());
         GameStatics.ResetAll();
         host.LoadScene(SceneIndex.Hub);
         host.RunFrame();

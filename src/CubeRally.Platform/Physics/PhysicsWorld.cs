@@ -57,11 +57,7 @@ public sealed partial class PhysicsWorld
         _stepping = true;
         try
         {
-            ProcessPendingBodies();
-            ProcessDirtyColliders();
-            RebuildDirtyBodies();
-            TrackMovedStatics();
-            if (_groundDirty) UpdateGround();
+            FileChanges();
             PushMovedTransforms();
             ApplyQueuedForces(dt);
             ApplySurfaceFriction(dt);
@@ -75,6 +71,22 @@ public sealed partial class PhysicsWorld
             _stepping = false;
         }
         DispatchEvents();
+    }
+
+    /// <summary>Files what changed since the last step (new bodies, colliders, the ground's weld) without stepping.</summary>
+    internal void Settle()
+    {
+        if (_stepping) return;
+        FileChanges();
+    }
+
+    private void FileChanges()
+    {
+        ProcessPendingBodies();
+        ProcessDirtyColliders();
+        RebuildDirtyBodies();
+        TrackMovedStatics();
+        if (_groundDirty) UpdateGround();
     }
 
     internal void Register(Component component)

@@ -20,7 +20,7 @@ public sealed class RaceSession : IDisposable
     public const int DefaultSeed = 1;
 
     public RaceSession(IKeyValueStore? store = null, IAnalyticsService? analytics = null, IAdvertService? adverts = null, TextWriter? errors = null,
-        int seed = DefaultSeed)
+        int seed = DefaultSeed, bool collectAfterLoad = false)
     {
         GameStatics.ResetAll();
         Script = new ScriptedInput();
@@ -34,6 +34,7 @@ public sealed class RaceSession : IDisposable
             Analytics = analytics,
             Adverts = adverts,
             ErrorOutput = errors ?? TextWriter.Null,
+            CollectAfterLoad = collectAfterLoad,
         }, GameScenes.Create());
         Pilot.Attach(Host.World);
     }
