@@ -21,7 +21,9 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly bool fileExistedAtStart;
     private SaveFileWriter? writer;
     private bool unsaved;
+    // Each said at most once a run: a disk on the edge of full can refuse and take writes by turns.
     private bool failureReported;
+    private bool recoveryReported;
     private bool disposed;
 
     private SqliteKeyValueStore(string filePath, Dictionary<string, StoreEntry> entries, SaveFileWriter? writer,
@@ -53,6 +55,13 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>
+    /// Asked before each write when set; false keeps the value in memory only. The game sets it
+    /// when it could not lock the data folder at start (a folder it could not write then), so
+    /// that a later write never lands in a folder that another copy of the game is using.
+    /// </summary>
+    public Func<bool>? WriteGate { get; set; }
+
     /// <summary>False when this run must not write at all: the file is there but its values could not be read.</summary>
     public bool WritesAllowed { get; }
 
@@ -81,6 +90,12 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         entries[key] = entry;
         if (!WritesAllowed) return;
+        if (WriteGate is { } gate && !gate())
+        {
+            unsaved = true;
+            ReportFailure(0, "the data folder could not be locked for this copy of the game");
+            return;
+        }
         if (!unsaved && writer is not null)
         {
             if (writer.Write(key, entry)) return;
@@ -113,6 +128,13 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 return false;
             }
             writer = attempt.Writer;
+            // Rows that hold their values already are skipped by SQLite without touching the disk, so
+            // only a real write proves the disk takes writes again.
+            if (!writer.Probe())
+            {
+                Failed(writer);
+                return false;
+            }
         }
         if (!writer.WriteAll(entries))
         {
@@ -120,9 +142,9 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             return false;
         }
         unsaved = false;
-        if (failureReported)
+        if (failureReported && !recoveryReported)
         {
-            failureReported = false;
+            recoveryReported = true;
             report($"Saved progress: {FilePath} can be written again; all progress is saved.");
         }
         return true;
@@ -140,10 +162,11 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         if (disposed) return;
         // The last chance for values that did not get through during the run.
-        if (WritesAllowed && unsaved)
+        if (WritesAllowed && unsaved && (WriteGate?.Invoke() ?? true))
         {
             writer?.SetLockWait(ClosingLockWaitMilliseconds);
-            SaveAll();
+            if (!SaveAll() && recoveryReported)
+                report($"Saved progress: the last changes could not be written to {FilePath} before the game closed.");
         }
         disposed = true;
         writer?.Dispose();

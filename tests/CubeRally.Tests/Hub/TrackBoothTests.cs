@@ -1,4 +1,5 @@
 using System.Numerics;
+using CubeRally.Autopilot;
 using CubeRally.Car;
 using CubeRally.Hub;
 using CubeRally.Hub.Booths;
@@ -239,6 +240,37 @@ public class TrackBoothTests
         Assert.Equal(6, list.CurrentRow);
         Assert.Equal(6f / 9f, bar.Value, 4);
     }
+
+    [Fact]
+    public void A_finger_working_the_panel_does_not_steer_the_car_but_one_on_the_world_does()
+    {
+        using var game = OpenHub(Save(coins: 2));
+        var booth = Booth(game, 0);
+        Enter(game, HubLayout.TrackBooths[0]);
+        var list = booth.CanvasButton.GetComponentInChildren<UIScrollList>()!;
+        var middle = CenterOf(game, list);
+        Assert.True(middle.X > game.Input.ScreenWidth / 2f, "the panel is on the steering-right half");
+        var body = Car.CarTestKit.Body(game);
+        body.UseGravity = true;
+        game.Frames(30);
+
+        game.Input.Touch(middle.X, middle.Y);
+        game.Frames(1);
+        for (int i = 0; i < 60; i++)
+        {
+            game.Input.Touch(middle.X, middle.Y - i * 3f);
+            game.Frames(1);
+            Assert.Equal(0, game.World.Input.TouchCount);
+        }
+        game.Input.EndTouch();
+        game.Frames(2);
+
+        // The same finger on the world, off the panel, is a steering touch again.
+        game.Input.Touch(middle.X, game.Input.ScreenHeight - 10f);
+        game.Frames(2);
+        Assert.Equal(1, game.World.Input.TouchCount);
+        game.Input.EndTouch();
+    }
 }
 
 /// <summary>The whole way from the hub to a race, by keys alone.</summary>
@@ -257,7 +289,7 @@ public class TrackBoothLoopTests
         var booth = Booth(game, 0);
         var pad = HubLayout.TrackBooths[0].PadCenter;
 
-        Assert.True(new HubDriver(game).Drive(new[] { new Vector3(0f, 0f, 13f), new Vector3(1.5f, 0f, pad.Z), new Vector3(pad.X, 0f, pad.Z) }),
+        Assert.True(HubDrive.Through(game.Host, game.Input, new[] { new Vector3(0f, 0f, 13f), new Vector3(1.5f, 0f, pad.Z), new Vector3(pad.X, 0f, pad.Z) }),
             $"the car stopped at {Car.CarTestKit.TheCar(game).Transform.Position}");
         Assert.True(booth.CanvasButton.ActiveSelf, $"the car stands at {Car.CarTestKit.TheCar(game).Transform.Position}, off the pad");
 
@@ -271,5 +303,35 @@ public class TrackBoothLoopTests
         Assert.True(RunUntilScene(game, SceneIndex.Stage));
         Assert.Equal(3, KeysManager.TrackIndex);
         Assert.Equal(2, game.Store.GetInt(KeysManager.CoinsKey));
+    }
+}
+
+/// <summary>Booths standing close together: the car on two pads at once.</summary>
+public class NeighbouringBoothTests
+{
+    [Fact]
+    public void Reaching_a_second_pad_before_leaving_the_first_shows_only_the_second_panel()
+    {
+        using var game = OpenHub(Save(coins: 3));
+        var first = Booth(game, 0);
+        var store = game.World.FindObjectOfType<StoreUI>(includeInactive: true)!;
+        var car = Car.CarTestKit.TheCar(game);
+        Car.CarTestKit.Park(game, new Vector3(0f, 30f, 0f));
+        game.Frames(2);
+
+        Car.Overlap.Enter(first.GameObject, car);
+        Assert.True(first.CanvasButton.ActiveSelf);
+        Car.Overlap.Enter(store.GameObject, car);
+        Assert.True(store.CanvasButton.ActiveSelf);
+        Assert.False(first.CanvasButton.ActiveSelf);
+        Assert.True(first.TitleText.ActiveSelf);
+        Assert.False(first.PlayerInside);
+
+        // Leaving the first pad now changes nothing; leaving the second closes its panel.
+        Car.Overlap.Exit(first.GameObject, car);
+        Assert.True(store.CanvasButton.ActiveSelf);
+        Car.Overlap.Exit(store.GameObject, car);
+        Assert.False(store.CanvasButton.ActiveSelf);
+        Assert.False(first.CanvasButton.ActiveSelf);
     }
 }
