@@ -4,6 +4,7 @@ using CubeRally.Autopilot;
 using CubeRally.Car;
 using CubeRally.Hub;
 using CubeRally.Hub.Booths;
+using CubeRally.Hub.Garage;
 using CubeRally.Platform.Host;
 using CubeRally.Platform.Input;
 using CubeRally.Platform.Physics;
@@ -29,15 +30,21 @@ public static class PlayBench
 
     public static int Run(TextWriter output)
     {
+        // As the windowed game does while its window opens (headless runs skip it), and its hosts
+        // collect the garbage of each scene's build in the scene's first frame.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        App.Warmup.Start().Finish();
+        output.WriteLine($"warm-up before the first scene: {watch.Elapsed.TotalMilliseconds:0} ms on a worker");
         Stage(output);
         Hub(output);
         HubBooths(output);
+        HubGarage(output);
         return 0;
     }
 
     private static void Stage(TextWriter output)
     {
-        using var session = new RaceSession();
+        using var session = new RaceSession(collectAfterLoad: true);
         var host = session.Host;
         session.OpenStage(0);
         var world = host.World;
@@ -69,7 +76,7 @@ public static class PlayBench
     private static void Hub(TextWriter output)
     {
         var input = new ScriptedInput();
-        using var host = new GameHost(new HostBackends { Input = input, Store = new MemoryKeyValueStore(), RandomSeed = 1 }, GameScenes.Create());
+        using var host = new GameHost(new HostBackends { Input = input, Store = new MemoryKeyValueStore(), RandomSeed = 1, CollectAfterLoad = true }, GameScenes.Create());
         GameStatics.ResetAll();
         host.LoadScene(SceneIndex.Hub);
         host.RunFrame();
@@ -133,6 +140,57 @@ public static class PlayBench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         string what = shown ? "hub with booths (panel open)" : "hub with booths (no panel)";
         output.WriteLine($"{what,-32} {(double)bytes / Frames,8:0.0} bytes a frame over {Frames} frames, worst frame {_worst,6:0.00} ms, {ms / Frames:0.000} ms a frame");
+        _worst = 0;
+    }
+
+    /// <summary>
+    /// The car on the first garage booth's pad with the colour panel open, the display models turning
+    /// and the colours stepped with the arrows every 12 frames.
+    /// </summary>
+    private static void HubGarage(TextWriter output)
+    {
+        var input = new ScriptedInput();
+        var store = new MemoryKeyValueStore();
+        store.SetInt(KeysManager.TutorialKey, 1);
+        store.SetInt(KeysManager.SpawnLocationKey, HubLayout.GarageSpawn);
+        store.SetInt(KeysManager.CoinsKey, 100);
+        using var host = new GameHost(new HostBackends { Input = input, Store = store, RandomSeed = 1 }, GameScenes.Create());
+        GameStatics.ResetAll();
+        host.LoadScene(SceneIndex.Hub);
+        host.RunFrames(120);
+        input.Press(Key.Space);
+        host.RunFrames(30);
+        _worst = 0;
+        var world = host.World;
+        var car = world.FindWithTag("Player");
+        if (car is null)
+        {
+            output.WriteLine($"{"hub garage",-32} skipped: no car");
+            return;
+        }
+        var body = car.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        body.Velocity = Vector3.Zero;
+        car.Transform.Position = HubLayout.GarageBooths[0].PadCenter + new Vector3(0f, 0.5f, 0f);
+        host.RunFrames(60);
+        bool shown = false;
+        var booths = new List<GarageUI>();
+        world.FindObjectsOfType(booths);
+        foreach (var b in booths) shown |= b.GarageIndex == 0 && b.GarageChangeColor.ActiveSelf;
+        for (int i = 0; i < Frames; i++)
+        {
+            if (i % 12 == 0) input.Press(Key.Right);
+            Timed(host);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++)
+        {
+            if (i % 12 == 0) input.Press(Key.Right);
+            Timed(host);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        string what = shown ? "hub garage (colours stepped)" : "hub garage (no panel)";
+        output.WriteLine($"{what,-32} {(double)bytes / Frames,8:0.0} bytes a frame over {Frames} frames, worst frame {_worst,6:0.00} ms");
         _worst = 0;
     }
 

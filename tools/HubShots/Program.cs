@@ -13,7 +13,7 @@ using CubeRally.Shell;
 // scene runs a moment in the window and the screen is saved. Usage: HubShots OUT_DIR [NAME...]
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: HubShots OUT_DIR [overview|booth|store|gate|park ...]");
+    Console.Error.WriteLine("usage: HubShots OUT_DIR [overview|booth|store|gate|park|tour ...]");
     return 1;
 }
 string outDir = args[0];
@@ -21,6 +21,11 @@ Directory.CreateDirectory(outDir);
 var names = args.Length > 1 ? args[1..] : new[] { "overview", "booth", "store", "gate", "park" };
 foreach (var name in names)
 {
+    if (name == "tour")
+    {
+        if (!Tour.Run(outDir)) return 1;
+        continue;
+    }
     if (!Shot(name, Path.Combine(outDir, "hub-" + name + ".png"))) return 1;
 }
 return 0;

@@ -94,6 +94,7 @@ public sealed class GameHost : IDisposable
         World.Tweens.Tick(dt);
         PumpAdverts(dt);
         World.RunLateUpdates();
+        if (loaded >= 0) SettleNewScene();
         FrameEnded?.Invoke();
         World.Audio.Update(World.MainCamera?.Transform.Position ?? default, World.MainCamera?.Transform.Forward ?? System.Numerics.Vector3.UnitZ, dt);
         _backends.Renderer?.Render(World);
@@ -228,6 +229,17 @@ public sealed class GameHost : IDisposable
             _backends.ErrorOutput.WriteLine($"scene {index} does not exist; the screen stays empty");
         }
         SceneLoaded?.Invoke(index);
+    }
+
+    /// <summary>
+    /// The one frame allowed to be long is a scene's first: the work its first physics step would do
+    /// (welding the ground, filing every body) is done now, and where a player watches, the garbage of
+    /// the old scene and of building the new one is collected now rather than in a frame of play.
+    /// </summary>
+    private void SettleNewScene()
+    {
+        World.Physics.Settle();
+        if (_backends.CollectAfterLoad) GC.Collect();
     }
 
     private void RunTimedDestroys()

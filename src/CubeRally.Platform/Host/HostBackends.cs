@@ -32,6 +32,12 @@ public sealed class HostBackends
 
     public TextWriter ErrorOutput { get; init; } = Console.Error;
 
+    /// <summary>
+    /// Collect garbage at the end of each scene's first frame, so no collection of the load's garbage
+    /// stops a frame of play. Worth it where a player watches; headless runs and tests keep the time.
+    /// </summary>
+    public bool CollectAfterLoad { get; init; }
+
     /// <summary>Store used when none is given: values live only as long as the host.</summary>
     private sealed class MemoryStoreFallback : IKeyValueStore
     {

@@ -141,8 +141,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            foreach (var arbiter in e.Body.Contacts)
+            int count = OrderedContacts(e.Body);
+            for (int c = 0; c < count; c++)
             {
+                var arbiter = _ordered[c];
                 ref var cd = ref arbiter.Handle.Data;
                 if (TouchMask(cd.UsageMask) == 0) continue;
                 if (!_shapeOwner.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwner.TryGetValue(cd.Key.Key2, out var c2)) continue;
@@ -160,6 +162,7 @@ public sealed partial class PhysicsWorld
                 _contactPairs.Add(key, pair);
                 _hooks.Add(new PendingHook(HookKind.CollisionEnter, pair));
             }
+            ReleaseOrdered(count);
         }
         foreach (var kv in _contactPairs)
         {

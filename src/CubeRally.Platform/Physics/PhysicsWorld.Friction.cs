@@ -29,8 +29,10 @@ public sealed partial class PhysicsWorld
             // Gravity joins inside the step; counting it here lets static grip hold a car on a slope.
             Vector3 ahead = e.Rb.UseGravity ? gravityStep : Vector3.Zero;
             ref var self = ref body.Data;
-            foreach (var arbiter in body.Contacts)
+            int count = OrderedContacts(body);
+            for (int c = 0; c < count; c++)
             {
+                var arbiter = _ordered[c];
                 ref var cd = ref arbiter.Handle.Data;
                 bool first = arbiter.Body1 == body;
                 float load = 0f;
@@ -80,6 +82,7 @@ public sealed partial class PhysicsWorld
                     w -= normal * (MathF.Sign(spin) * change);
                 }
             }
+            ReleaseOrdered(count);
             if (v != v0) body.Velocity = v;
             if (w != w0) body.AngularVelocity = w;
         }

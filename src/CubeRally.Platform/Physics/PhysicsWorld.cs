@@ -57,11 +57,7 @@ public sealed partial class PhysicsWorld
         _stepping = true;
         try
         {
-            ProcessPendingBodies();
-            ProcessDirtyColliders();
-            RebuildDirtyBodies();
-            TrackMovedStatics();
-            if (_groundDirty) UpdateGround();
+            FileChanges();
             PushMovedTransforms();
             ApplyQueuedForces(dt);
             ApplySurfaceFriction(dt);
@@ -75,6 +71,22 @@ public sealed partial class PhysicsWorld
             _stepping = false;
         }
         DispatchEvents();
+    }
+
+    /// <summary>Files what changed since the last step (new bodies, colliders, the ground's weld) without stepping.</summary>
+    internal void Settle()
+    {
+        if (_stepping) return;
+        FileChanges();
+    }
+
+    private void FileChanges()
+    {
+        ProcessPendingBodies();
+        ProcessDirtyColliders();
+        RebuildDirtyBodies();
+        TrackMovedStatics();
+        if (_groundDirty) UpdateGround();
     }
 
     internal void Register(Component component)
@@ -143,6 +155,8 @@ public sealed partial class PhysicsWorld
     {
         var w = new JWorld();
         w.Gravity = new JVector(0f, -9.81f, 0f);
+        // The solver's own order must not follow the pair table either (see OrderedContacts).
+        w.SolveMode = Jitter2.SolveMode.Deterministic;
         EngineReserve.Prepare(w);
         return w;
     }

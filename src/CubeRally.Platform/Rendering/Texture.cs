@@ -1,21 +1,73 @@
 namespace CubeRally.Platform.Rendering;
 
-/// <summary>A picture made in code: RGBA bytes, row 0 at the top. The renderer uploads it when <see cref="Version"/> changes.</summary>
+/// <summary>
+/// A picture made in code: RGBA bytes, row 0 at the top. The renderer uploads it when <see cref="Version"/> changes.
+/// A picture may be painted on first use instead of when it is made: a run that never shows it (headless) never pays for it.
+/// </summary>
 public sealed class Texture
 {
+    private readonly byte[] _pixels;
+    private volatile Action<Texture>? _paint;
+    private int _paintingThread;
+
     public Texture(string name, int width, int height)
     {
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
     }
+
+    /// <summary>
+    /// A picture that <paramref name="paint"/> draws once, the first time its pixels are read (<see cref="Pixels"/>,
+    /// <see cref="GetPixel"/>, <see cref="Paint"/>), on whichever thread asks first; other readers wait for it.
+    /// </summary>
+    public Texture(string name, int width, int height, Action<Texture> paint) : this(name, width, height) => _paint = paint;
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+
+    public byte[] Pixels
+    {
+        get
+        {
+            Paint();
+            return _pixels;
+        }
+    }
+
     public int Version { get; private set; }
+
+    /// <summary>False while a picture painted on first use waits for its first use.</summary>
+    public bool IsPainted => _paint is null;
+
+    /// <summary>Paints a picture made with a painter now, if it is not painted yet. Safe from any thread.</summary>
+    public void Paint()
+    {
+        if (_paint is null) return;
+        lock (_pixels)
+        {
+            var paint = _paint;
+            // The painter's own drawing reads the pixels too: that is not a second first use.
+            if (paint is null || _paintingThread == Environment.CurrentManagedThreadId) return;
+            _paintingThread = Environment.CurrentManagedThreadId;
+            try
+            {
+                paint(this);
+            }
+            catch (Exception e)
+            {
+                // A picture that cannot be drawn stays as far as it got; the game goes on without it.
+                Console.Error.WriteLine($"the picture {Name} could not be drawn: {e.GetType().Name}: {e.Message}");
+            }
+            finally
+            {
+                _paintingThread = 0;
+                _paint = null;
+            }
+        }
+    }
 
     internal object? BackendData { get; set; }
     internal int BackendVersion { get; set; } = -1;
@@ -26,16 +78,22 @@ public sealed class Texture
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         int i = (y * Width + x) * 4;
-        Pixels[i] = ToByte(c.R);
-        Pixels[i + 1] = ToByte(c.G);
-        Pixels[i + 2] = ToByte(c.B);
-        Pixels[i + 3] = ToByte(c.A);
+        _pixels[i] = ToByte(c.R);
+        _pixels[i + 1] = ToByte(c.G);
+        _pixels[i + 2] = ToByte(c.B);
+        _pixels[i + 3] = ToByte(c.A);
     }
 
     public Color GetPixel(int x, int y)
     {
+        Paint();
+        return Read(x, y);
+    }
+
+    private Color Read(int x, int y)
+    {
         int i = (y * Width + x) * 4;
-        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
     }
 
     public void Fill(Color c)
@@ -83,7 +141,7 @@ public sealed class Texture
     public void Blend(int x, int y, Color c)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || c.A <= 0f) return;
-        var under = GetPixel(x, y);
+        var under = Read(x, y);
         float a = c.A + under.A * (1f - c.A);
         if (a <= 0f) return;
         SetPixel(x, y, new Color(

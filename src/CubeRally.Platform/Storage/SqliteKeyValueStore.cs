@@ -21,7 +21,9 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly bool fileExistedAtStart;
     private SaveFileWriter? writer;
     private bool unsaved;
+    // Each said at most once a run: a disk on the edge of full can refuse and take writes by turns.
     private bool failureReported;
+    private bool recoveryReported;
     private bool disposed;
 
     private SqliteKeyValueStore(string filePath, Dictionary<string, StoreEntry> entries, SaveFileWriter? writer,
@@ -113,6 +115,13 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 return false;
             }
             writer = attempt.Writer;
+            // Rows that hold their values already are skipped by SQLite without touching the disk, so
+            // only a real write proves the disk takes writes again.
+            if (!writer.Probe())
+            {
+                Failed(writer);
+                return false;
+            }
         }
         if (!writer.WriteAll(entries))
         {
@@ -120,9 +129,9 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             return false;
         }
         unsaved = false;
-        if (failureReported)
+        if (failureReported && !recoveryReported)
         {
-            failureReported = false;
+            recoveryReported = true;
             report($"Saved progress: {FilePath} can be written again; all progress is saved.");
         }
         return true;
@@ -143,7 +152,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (WritesAllowed && unsaved)
         {
             writer?.SetLockWait(ClosingLockWaitMilliseconds);
-            SaveAll();
+            if (!SaveAll() && recoveryReported)
+                report($"Saved progress: the last changes could not be written to {FilePath} before the game closed.");
         }
         disposed = true;
         writer?.Dispose();

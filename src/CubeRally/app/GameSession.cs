@@ -44,11 +44,16 @@ public static class GameSession
         using var testerOutputs = TesterOutputs.Open(options, error);
         if (testerOutputs is null) return 1;
 
+        // Only a window has a player to notice the JIT; headless runs keep their time. The scratch
+        // game shares the game's statics and caches, so nothing below touches them until it is done.
+        var warmup = options.Headless ? null : Warmup.Start();
         var opened = SqliteKeyValueStore.Open(StoragePaths.StoreFile(dataDir), m => error.WriteLine(m));
         if (opened.Notice is { } notice) error.WriteLine(notice);
 
         if (options.Track is { } track)
         {
+            warmup?.Finish();
+            warmup = null;
             string saved = KeysManager.ReadCustomTracks(opened.Store);
             if (!Tracks.TrackSlots.HasTrack(track, saved))
             {
@@ -71,6 +76,7 @@ public static class GameSession
             if (!WindowBackends.TryCreate(settings, out var window, out string? why))
             {
                 error.WriteLine(why);
+                warmup?.Finish();
                 (opened.Store as IDisposable)?.Dispose();
                 return 2;
             }
@@ -86,6 +92,8 @@ public static class GameSession
         if (options.Autopilot) input = pilot = new Autopilot.Autopilot(input);
         input = testerOutputs.Wrap(input);
 
+        warmup?.Finish();
+        if (renderer is not null) Tracks.TrackPictures.PaintAllSoon();
         GameStatics.ResetAll();
         GameSettings.Current = settings;
         SettingsKeeper.Instance = new SettingsKeeper(settingsFile, fromFile, error);
@@ -107,6 +115,7 @@ public static class GameSession
             Adverts = adverts,
             Analytics = analytics,
             ErrorOutput = error,
+            CollectAfterLoad = renderer is not null,
         }, GameScenes.Create());
 
         SettingsKeeper.Apply(host.World, settings);

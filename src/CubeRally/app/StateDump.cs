@@ -1,4 +1,5 @@
 using CubeRally.Car;
+using CubeRally.Content.Cars;
 using CubeRally.Shell;
 
 namespace CubeRally.App;
@@ -11,6 +12,8 @@ public static class StateDump
         output.WriteLine($"Coins = {KeysManager.Coins}");
         output.WriteLine($"CarIndex = {KeysManager.CarIndex}");
         output.WriteLine($"CarBought = {KeysManager.CarBought}");
+        output.WriteLine($"CarColor = {KeysManager.CarColor}");
+        output.WriteLine($"CarPaint = {CarPaintOf(KeysManager.CarIndex)}");
         output.WriteLine($"SpawnLocation = {KeysManager.SpawnLocation}");
         output.WriteLine($"Tutorial = {KeysManager.Tutorial}");
         output.WriteLine($"SceneIndex = {KeysManager.SceneIndex}");
@@ -20,4 +23,8 @@ public static class StateDump
         output.WriteLine($"MovePlayer = {CarMove.MovePlayer}");
         output.WriteLine($"CamState = {CameraController.CamState}");
     }
+
+    /// <summary>The two colours the driven model wears now, as a garage colour pair.</summary>
+    private static string CarPaintOf(int car) =>
+        car >= 0 && car < CarTemplates.Count ? CarTemplates.FirstPaint(car).Color.ToHex() + "-" + CarTemplates.SecondPaint(car).Color.ToHex() : "";
 }

@@ -16,7 +16,11 @@ namespace CubeRally.Autopilot;
 /// </summary>
 public sealed class RaceSession : IDisposable
 {
-    public RaceSession(IKeyValueStore? store = null, IAnalyticsService? analytics = null, IAdvertService? adverts = null, TextWriter? errors = null)
+    /// <summary>Seed of the game's random numbers in a race unless one is given: a race repeats exactly.</summary>
+    public const int DefaultSeed = 1;
+
+    public RaceSession(IKeyValueStore? store = null, IAnalyticsService? analytics = null, IAdvertService? adverts = null, TextWriter? errors = null,
+        int seed = DefaultSeed, bool collectAfterLoad = false)
     {
         GameStatics.ResetAll();
         Script = new ScriptedInput();
@@ -26,9 +30,11 @@ public sealed class RaceSession : IDisposable
         {
             Input = Pilot,
             Store = Store,
+            RandomSeed = seed,
             Analytics = analytics,
             Adverts = adverts,
             ErrorOutput = errors ?? TextWriter.Null,
+            CollectAfterLoad = collectAfterLoad,
         }, GameScenes.Create());
         Pilot.Attach(Host.World);
     }

@@ -50,6 +50,7 @@ public sealed class CarDie : Behaviour
         body.Position = Vector3.Zero;
         body.Rotation = OriginRotation;
         if (rb is not null) rb.Velocity = Vector3.Zero;
+        World.FindObjectOfType<FallCover>()?.Returned(body.Position);
     }
 
     private void RespawnAtCheckpoint(Transform body)

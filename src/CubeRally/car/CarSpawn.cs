@@ -64,6 +64,7 @@ public sealed class CarSpawn : Behaviour
             case 1:
             {
                 var at = SpawnPosition(KeysManager.SpawnLocation);
+                CarPaint.ApplySaved(ModelIndex(KeysManager.CarIndex));
                 World.Instantiate(Model(KeysManager.CarIndex), at, Transform.Rotation);
                 var cam = World.MainCamera?.Transform;
                 if (cam is not null)
@@ -75,6 +76,7 @@ public sealed class CarSpawn : Behaviour
                 break;
             }
             case 2:
+                CarPaint.ApplySaved(ModelIndex(KeysManager.CarIndex));
                 World.Instantiate(Model(KeysManager.CarIndex), SpawnPosition(StageSpawnIndex), Mathx.Euler(0f, StageYaw, 0f));
                 break;
         }
@@ -110,12 +112,15 @@ public sealed class CarSpawn : Behaviour
             rotation = Transform.Rotation;
         }
         keys?.SetCarIndex(model);
+        CarPaint.ApplySaved(ModelIndex(model));
         World.Instantiate(Model(model), position, rotation);
     }
 
     // A saved index that no longer fits the scene's lists falls back to the first entry rather than
     // leaving the player without a car.
-    private Template Model(int index) => car[index >= 0 && index < car.Length ? index : 0];
+    private Template Model(int index) => car[ModelIndex(index)];
+
+    private int ModelIndex(int index) => index >= 0 && index < car.Length ? index : 0;
 
     private Vector3 SpawnPosition(int index)
     {

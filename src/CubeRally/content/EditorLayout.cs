@@ -77,7 +77,7 @@ public static class EditorLayout
             help.DetailLabels[k] = Text(world, detail.Transform, $"Held Piece {k + 1} Name", new Vector2(x, y + 107f), new Vector2(158f, 28f), 18f, Palette.Cream, align: TextAlign.Center);
         }
         Text(world, detail.Transform, "Held Row Key", new Vector2(14f, 652f), new Vector2(ChartWidth - 28f, 40f), 16f, Palette.Cream.WithAlpha(0.85f))
-            .Text = "Each piece enters at its green dot, heading right.\nOrange road is raised.";
+            .Text = "Each piece enters at its green dot and\nheads right. Orange road is raised.";
         detail.SetActive(false);
     }
 

@@ -27,7 +27,7 @@ public static class HubLayout
     /// <summary>Where each hub visit can start, by saved spawn location; every one but 0 stands on a road in front of its area.</summary>
     public static readonly Vector3[] SpawnPoints =
     {
-        new(-10f, 0.5f, -43f), // 0: the start of the tutorial course (first visit)
+        new(-12f, 0.5f, -44.5f), // 0: the start of the tutorial course (first visit)
         new(0f, 0.5f, 0f),     // 1: the plaza
         new(28f, 0.5f, 0f),    // 2: east road, in front of the garage row
         new(0f, 0.5f, 20f),    // 3: north road, in front of the booth of tracks 0-9
@@ -54,11 +54,12 @@ public static class HubLayout
 
     public static readonly BoothSpot EditorBooth = new(new Vector2(-15.5f, 5.5f), 180f, new Vector2(PadSize, PadSize));
 
+    public const float GarageSpacing = 4.5f;
+    // Before the row: static fields are set in the order they are written.
+    public static readonly Vector2 GaragePadSize = new(4f, 5f);
+
     /// <summary>The garage row, one booth per car index, opening south onto the east road.</summary>
     public static readonly BoothSpot[] GarageBooths = MakeGarageRow();
-
-    public const float GarageSpacing = 4.5f;
-    public static readonly Vector2 GaragePadSize = new(4f, 5f);
 
     private static BoothSpot[] MakeGarageRow()
     {

@@ -4,6 +4,8 @@ using CubeRally.Content;
 using CubeRally.Content.Cars;
 using CubeRally.Hub;
 using CubeRally.Hub.Booths;
+using CubeRally.Hub.Garage;
+using CubeRally.Hub.Tutorial;
 using CubeRally.Platform.Scene;
 using CubeRally.Shell;
 
@@ -28,6 +30,8 @@ public static class HubScene
         KeysHintLayout.AddTo(world);
         HubGround.AddTo(world, CarTemplates.All);
         TrackBooths.AddTo(world);
+        GarageRow.AddTo(world);
+        TutorialCourse.AddTo(world);
         StoreBooth.AddTo(world);
         HubGates.AddTo(world);
         BonusPark.AddTo(world);

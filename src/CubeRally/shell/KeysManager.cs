@@ -18,11 +18,14 @@ public sealed class KeysManager : Behaviour
     public const string CoinsKey = "Coins";
     public const string BestTimesKey = "Best Times Key";
     public const string CompletedTracksKey = "Completed Tracks Key";
+    /// <summary>The colour number (0 to 3) applied to each car model, so paint bought in the garage survives a restart.</summary>
+    public const string CarColorKey = "Car Color Key";
     /// <summary>The player's own tracks, slots 30 to 39: ten codes joined by ";" (see <see cref="CustomTrackSlots"/>).</summary>
     public const string CustomTracksKey = "Custom Tracks Key";
 
     public const string DefaultCarBought = "1-0-0-0-0-0-0-0-0";
     public const string DefaultCarPrice = "50-50-100-100-200-200-200-200-400";
+    public const string DefaultCarColor = "0-0-0-0-0-0-0-0-0";
     public const string NoTime = "59:59:99";
     public static readonly string DefaultBestTimes = string.Join("-", Enumerable.Repeat(NoTime, 40));
     public static readonly string DefaultCompletedTracks = string.Join("-", Enumerable.Repeat("0", 40));
@@ -30,6 +33,7 @@ public sealed class KeysManager : Behaviour
     public static int CarIndex;
     public static string CarBought = "";
     public static string CarPrice = "";
+    /// <summary>Dash list of the colour number applied to each car model, "0" for the authored pair.</summary>
     public static string CarColor = "";
     public static int Coins;
     public static string BestTime = "";
@@ -68,6 +72,7 @@ public sealed class KeysManager : Behaviour
         GetCoins();
         GetBestTimes();
         GetStageComplete();
+        GetCarColor();
         GetCustomTracks();
         DayNightCycle();
     }
@@ -80,6 +85,7 @@ public sealed class KeysManager : Behaviour
     public void GetCoins() => Coins = LoadInt(CoinsKey, 0);
     public void GetBestTimes() => BestTime = LoadString(BestTimesKey, DefaultBestTimes);
     public void GetStageComplete() => CompletedTracks = LoadString(CompletedTracksKey, DefaultCompletedTracks);
+    public void GetCarColor() => CarColor = LoadString(CarColorKey, DefaultCarColor);
 
     /// <summary>Loads the custom tracks; a damaged list is repaired (unreadable slots emptied) and the repair saved.</summary>
     public void GetCustomTracks() => CustomTracks = ReadCustomTracks(World.Store, repair: true);
@@ -109,6 +115,7 @@ public sealed class KeysManager : Behaviour
     public void SetCoins(int num) { World.Store.SetInt(CoinsKey, num); Coins = num; }
     public void SetBestTime(string letters) { World.Store.SetString(BestTimesKey, letters); BestTime = letters; }
     public void SetStageComplete(string letters) { World.Store.SetString(CompletedTracksKey, letters); CompletedTracks = letters; }
+    public void SetCarColor(string letters) { World.Store.SetString(CarColorKey, letters); CarColor = letters; }
     public void SetCustomTracks(string letters) { World.Store.SetString(CustomTracksKey, letters); CustomTracks = letters; }
 
     public void ResetStageComplete()

@@ -43,14 +43,15 @@ public static class PauseMenu
         backdrop.AddComponent(new UIImage { Stretch = true, Color = Palette.Night.WithAlpha(0.55f), BlocksPointer = true });
 
         var title = world.Create("Pause Title", canvasObj.Transform);
-        title.AddComponent(new UIText { Text = "Paused", FontSize = 56, Size = new Vector2(600, 80), Position = new Vector2(0, -2.9f * Spacing), Color = Palette.Cream });
+        title.AddComponent(new UIText { Text = "Paused", FontSize = 56, Size = new Vector2(600, 80), Position = new Vector2(0, -2.4f * Spacing), Color = Palette.Cream });
 
         // The arrow keys walk the buttons in the order they are made, top to bottom.
         var parent = canvasObj.Transform;
-        var resume = Button(world, parent, "Resume Button", ResumeLabel, -1.6f, pause.PlayGame);
+        // The title stays clear of the stage's times at the top; the column grows downwards.
+        var resume = Button(world, parent, "Resume Button", ResumeLabel, -1.1f, pause.PlayGame);
         GameObject hub = null!;
-        if (!inHub) hub = Button(world, parent, "Menu Button", Tracks.TestDrive.Drives(KeysManager.TrackIndex) ? EditorLabel : HubLabel, -0.6f, pause.MenuGame);
-        float row = inHub ? -0.6f : 0.4f;
+        if (!inHub) hub = Button(world, parent, "Menu Button", Tracks.TestDrive.Drives(KeysManager.TrackIndex) ? EditorLabel : HubLabel, -0.1f, pause.MenuGame);
+        float row = inHub ? -0.1f : 0.9f;
         var restart = Button(world, parent, "Restart Button", RestartLabel, row, pause.RestartGame);
         var settings = Button(world, parent, "Settings Button", SettingsLabel, row + 1f, pause.SettingsGame);
         var quit = Button(world, parent, "Quit Button", QuitLabel, row + 2f, pause.QuitGame);

@@ -109,7 +109,13 @@ public sealed class StageTimer : Behaviour
         return ParseHundredths(stored) is null ? KeysManager.NoTime : stored!;
     }
 
-    private void GetBestTime() => SetLabel(BestTime, "Best Time " + CurrentBest());
+    private void GetBestTime() => SetLabel(BestTime, BestTimeLine());
+
+    /// <summary>What the best-time label says: the track's best time, or that a test drive keeps none.</summary>
+    public static string BestTimeLine() =>
+        Tracks.TestDrive.Drives(KeysManager.TrackIndex) ? TestDriveLine : "Best Time " + CurrentBest();
+
+    public const string TestDriveLine = "Test drive: no time is saved";
 
     private void TimerRun()
     {

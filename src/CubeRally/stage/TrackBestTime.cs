@@ -9,5 +9,5 @@ public sealed class TrackBestTime : Behaviour
     public UIText BestTimeText = null!;
 
     protected override void Start() =>
-        BestTimeText.Text = "Best Time " + StageTimer.CurrentBest();
+        BestTimeText.Text = StageTimer.BestTimeLine();
 }

@@ -49,11 +49,11 @@ public static class CustomTrackSave
     {
         if (!CustomTrackSlots.IsSlot(trackIndex)) return $"slot {trackIndex} is not one of the slots 30 to 39";
         if (TracksCheck.Refusal(code) is { } why) return why;
-        var before = Slot(trackIndex);
+        string? before = CustomTrackSlots.CodeAt(KeysManager.CustomTracks, trackIndex);
         keys.SetCustomTracks(CustomTrackSlots.WithCode(KeysManager.CustomTracks, trackIndex, code!));
-        if (before.Code != code)
+        if (before != code)
         {
-            if (before.BestTime is not null || DashList.ElementAt(KeysManager.BestTime, trackIndex) is not (null or KeysManager.NoTime))
+            if (DashList.ElementAt(KeysManager.BestTime, trackIndex) is not (null or KeysManager.NoTime))
                 keys.SetBestTime(DashList.WithElement(KeysManager.BestTime, trackIndex, KeysManager.NoTime, KeysManager.NoTime));
             if (DashList.ElementAt(KeysManager.CompletedTracks, trackIndex) is not (null or "0"))
                 keys.SetStageComplete(DashList.WithElement(KeysManager.CompletedTracks, trackIndex, "0", "0"));

@@ -141,13 +141,15 @@ public sealed class TrackMaker : Behaviour
         StartRoutine(EditedTrack());
     }
 
-    /// <summary>Lays catalogue code <see cref="TrackNumber"/> from the current end and makes it the working code.</summary>
+    /// <summary>Lays catalogue code <see cref="TrackNumber"/> from the current end, the working code going on with it.</summary>
     private IEnumerator<Wait> SpawnTrack()
     {
         string? code = CatalogueCode(TrackNumber);
         if (code is null) yield break;
-        Write(code);
-        TrackStrings = code;
+        // Laid on from the current end, so the working code goes on too: it stays the code of what is on the
+        // ground, which is what a save stores.
+        TrackStrings = string.IsNullOrEmpty(TrackStrings) ? code : TrackStrings + "-" + code;
+        Write(TrackStrings);
         string[] tokens = code.Split('-');
         TrackEditor = new List<string>(tokens);
         foreach (var wait in Lay(tokens)) yield return wait;

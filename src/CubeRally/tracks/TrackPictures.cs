@@ -43,12 +43,12 @@ public static class TrackPictures
         lock (Cache)
         {
             if ((uint)trackIndex < (uint)Cache.Length)
-                return Cache[trackIndex] ??= Draw(TrackLayout.ForTrack(trackIndex), Size, $"Track {trackIndex}");
+                return Cache[trackIndex] ??= Deferred($"Track {trackIndex}", () => TrackLayout.ForTrack(trackIndex));
             if (TrackCodes.Resolve(trackIndex) is { } code)
             {
                 if (ByCode.TryGetValue(code, out var known)) return known;
                 if (ByCode.Count >= MaxByCode) ByCode.Clear();
-                return ByCode[code] = Draw(TrackLayout.ForCode(code), Size, $"Track {trackIndex}");
+                return ByCode[code] = Deferred($"Track {trackIndex}", () => TrackLayout.ForCode(code));
             }
             if (_blank is null)
             {
@@ -59,15 +59,35 @@ public static class TrackPictures
         }
     }
 
+    /// <summary>A picture painted when it is first shown: the hub holds dozens, and a headless run shows none.</summary>
+    private static Texture Deferred(string name, Func<TrackLayout> layout) =>
+        new(name, Size, Size, picture => Paint(picture, layout(), null, 0.5f, true));
+
+    /// <summary>
+    /// Paints every built-in track's picture on a worker, so opening a booth never waits for them.
+    /// Painting is safe beside the game: a picture asked for meanwhile is waited for, not painted twice.
+    /// </summary>
+    public static Task PaintAllSoon() => Task.Run(() =>
+    {
+        for (int i = 0; i < BuiltInTrackCodes.Count; i++) Get(i).Paint();
+    });
+
     /// <param name="span">World units the picture spans; null fits the track. A fixed span keeps pieces to one scale.</param>
     /// <param name="raisedFrom">Height from which road counts as raised (a piece that starts high passes a negative one).</param>
     /// <param name="marks">Start and finish marks; a piece's picture marks only its entry.</param>
     public static Texture Draw(TrackLayout layout, int size = Size, string name = "Track", float? span = null, float raisedFrom = 0.5f, bool marks = true)
     {
         var picture = new Texture(name, size, size);
+        Paint(picture, layout, span, raisedFrom, marks);
+        return picture;
+    }
+
+    private static void Paint(Texture picture, TrackLayout layout, float? span, float raisedFrom, bool marks)
+    {
+        int size = picture.Width;
         picture.Fill(Background);
         var path = layout.Path;
-        if (path.Count < 2) return picture;
+        if (path.Count < 2) return;
 
         var frame = TrackPictureFrame.For(layout, size, span);
         float scale = frame.Scale;
@@ -115,7 +135,7 @@ public static class TrackPictures
         {
             picture.FillCircle(start.X, start.Y, road * 0.7f, StartMark);
             picture.MarkChanged();
-            return picture;
+            return;
         }
         var ahead = Map(Math.Min(path.Count - 1, (int)(2f * TrackGrid.Cell / TrackLayout.PathSpacing)));
         picture.DrawLine(start.X, start.Y, ahead.X, ahead.Y, MathF.Max(2f, road * 0.8f), StartMark);
@@ -126,7 +146,6 @@ public static class TrackPictures
             picture.FillCircle(finish.X, finish.Y, outline * 1.1f, FinishMark);
         }
         picture.MarkChanged();
-        return picture;
     }
 
     /// <summary>

@@ -45,6 +45,8 @@ public class CustomTrackBoothTests
         var booth = BoothKit.Booth(game, 30);
         BoothKit.Enter(game, HubLayout.TrackBooths[3]);
 
+        game.Frames(2);
+        Assert.False(booth.SelectButton.Interactable, "the select button greys out on an empty slot");
         booth.UIINteracted();   // row 0: slot 30 is empty
         game.Frames(5);
         Assert.Equal(5, KeysManager.Coins);
@@ -53,6 +55,7 @@ public class CustomTrackBoothTests
         game.Input.Press(Key.Down);
         game.Frames(20);
         Assert.Equal(1, TrackUI.PositionOf(booth.ContentPanel.GetComponent<UIScrollbar>()!.Value));
+        Assert.True(booth.SelectButton.Interactable);
         booth.UIINteracted();
         Assert.Equal(31, KeysManager.TrackIndex);
         Assert.True(BoothKit.RunUntilScene(game, SceneIndex.Stage));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CubeRally.Autopilot;
 using CubeRally.Car;
 using CubeRally.Hub;
 using CubeRally.Hub.Booths;
@@ -257,7 +258,7 @@ public class TrackBoothLoopTests
         var booth = Booth(game, 0);
         var pad = HubLayout.TrackBooths[0].PadCenter;
 
-        Assert.True(new HubDriver(game).Drive(new[] { new Vector3(0f, 0f, 13f), new Vector3(1.5f, 0f, pad.Z), new Vector3(pad.X, 0f, pad.Z) }),
+        Assert.True(HubDrive.Through(game.Host, game.Input, new[] { new Vector3(0f, 0f, 13f), new Vector3(1.5f, 0f, pad.Z), new Vector3(pad.X, 0f, pad.Z) }),
             $"the car stopped at {Car.CarTestKit.TheCar(game).Transform.Position}");
         Assert.True(booth.CanvasButton.ActiveSelf, $"the car stands at {Car.CarTestKit.TheCar(game).Transform.Position}, off the pad");
 
@@ -271,5 +272,35 @@ public class TrackBoothLoopTests
         Assert.True(RunUntilScene(game, SceneIndex.Stage));
         Assert.Equal(3, KeysManager.TrackIndex);
         Assert.Equal(2, game.Store.GetInt(KeysManager.CoinsKey));
+    }
+}
+
+/// <summary>Booths standing close together: the car on two pads at once.</summary>
+public class NeighbouringBoothTests
+{
+    [Fact]
+    public void Reaching_a_second_pad_before_leaving_the_first_shows_only_the_second_panel()
+    {
+        using var game = OpenHub(Save(coins: 3));
+        var first = Booth(game, 0);
+        var store = game.World.FindObjectOfType<StoreUI>(includeInactive: true)!;
+        var car = Car.CarTestKit.TheCar(game);
+        Car.CarTestKit.Park(game, new Vector3(0f, 30f, 0f));
+        game.Frames(2);
+
+        Car.Overlap.Enter(first.GameObject, car);
+        Assert.True(first.CanvasButton.ActiveSelf);
+        Car.Overlap.Enter(store.GameObject, car);
+        Assert.True(store.CanvasButton.ActiveSelf);
+        Assert.False(first.CanvasButton.ActiveSelf);
+        Assert.True(first.TitleText.ActiveSelf);
+        Assert.False(first.PlayerInside);
+
+        // Leaving the first pad now changes nothing; leaving the second closes its panel.
+        Car.Overlap.Exit(first.GameObject, car);
+        Assert.True(store.CanvasButton.ActiveSelf);
+        Car.Overlap.Exit(store.GameObject, car);
+        Assert.False(store.CanvasButton.ActiveSelf);
+        Assert.False(first.CanvasButton.ActiveSelf);
     }
 }

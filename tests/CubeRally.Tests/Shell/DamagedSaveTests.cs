@@ -30,6 +30,10 @@ public class DamagedSaveTests
         { KeysManager.CompletedTracksKey, "x-y" },
         { KeysManager.CarBoughtKey, "" },
         { KeysManager.CarPriceKey, "abc" },
+        { KeysManager.CarColorKey, "9-x--3" },
+        { KeysManager.CarColorKey, 2 },
+        { KeysManager.CustomTracksKey, "x;;0--1;00-99" },
+        { KeysManager.CustomTracksKey, 7 },
     };
 
     private static MemoryKeyValueStore SaveWith(string key, object value)

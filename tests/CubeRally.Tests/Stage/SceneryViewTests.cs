@@ -21,7 +21,7 @@ public class SceneryViewTests
     [MemberData(nameof(EveryIndex))]
     public void Under_every_result_camera_place_lies_the_road_or_a_prop_of_the_theme(int track)
     {
-        var places = new[] { StageUI.RewardView, StageUI.FinalView };
+        var places = new[] { new Vector2(StageUI.ConfirmView.X, StageUI.ConfirmView.Z), StageUI.RewardView, StageUI.FinalView };
         Assert.Equal(places, SceneryMeshes.ViewPlaces);
         var path = TrackLayout.ForTrack(track).Path;
         var parts = SceneryMeshes.For(track).Parts;

@@ -50,6 +50,9 @@ public sealed class RefusingDiskTests : IDisposable
         Assert.Equal(250, store.GetInt("Coins"));
         Assert.DoesNotContain(SaveFiles(), name => name.Contains("unreadable"));
 
+        // Rewriting a value the file already holds writes nothing, so it proves nothing about the disk.
+        store.SetString("Best Times Key", "00:31:10-59:59:99");
+        Assert.False(store.IsSaved);
         store.SetInt("Coins", 251);
         store.SetInt("Coins", 252);
         Assert.Empty(reports); // the notice at start said it; the failed retries say nothing more
@@ -110,6 +113,10 @@ public sealed class RefusingDiskTests : IDisposable
         Assert.Null(opened.MovedAsideTo);
         Assert.True(opened.Notice!.Contains("cannot be written"), opened.Notice);
         Assert.Equal(1234, store.GetInt("Coins"));
+        // Rewriting a value the file already holds writes nothing, so it proves nothing about the disk.
+        store.SetString("Best Times Key", "00:31:10-59:59:99");
+        Assert.DoesNotContain(reports, r => r.Contains("can be written again"));
+        Assert.False(store.IsSaved);
         store.SetInt("Coins", 1240);
         Assert.Equal(["progress.db"], SaveFiles());
 

@@ -42,6 +42,8 @@ public class TestDriveTests
         Assert.Equal(Square, TestDrive.Code);
         Assert.Equal(30, KeysManager.TrackIndex);
         int coins = KeysManager.Coins;
+        session.Host.RunSeconds(1.2);
+        Assert.Equal(StageTimer.TestDriveLine, world.Find("BestTime")!.GetComponent<UIText>()!.Text);
 
         var result = session.Race(120);
         session.Host.RunSeconds(1.5);

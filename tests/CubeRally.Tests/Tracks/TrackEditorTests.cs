@@ -236,7 +236,8 @@ public class TrackEditorTests
         var end = editor.Markers(PieceTemplates.EndName)[0].Transform.Position;
         editor.Press(zero);
         Assert.Equal(3, editor.Maker.TrackNumber);
-        Assert.Equal("6-6-6-6", editor.Maker.TrackStrings);
+        // The working code is the code of what is laid: track 2's pieces, then track 3's.
+        Assert.Equal("0-1-3-0-1-3-0-1-3-0-1-3-6-6-6-6", editor.Maker.TrackStrings);
         Assert.Equal(new[] { "6", "6", "6", "6" }, editor.Maker.TrackEditor);
         editor.Game.Seconds(1.0);
         Assert.Equal(12 + 4, editor.Pieces.Count);

@@ -75,6 +75,8 @@ public class TrackPictureTests
     [Fact]
     public void Every_track_index_has_a_picture_and_the_built_in_ones_differ()
     {
+        // A track saved by an earlier test must not fill slot 30 here.
+        CubeRally.Shell.GameStatics.ResetAll();
         var all = TrackPictures.ForEveryIndex();
         Assert.Equal(40, all.Length);
         Assert.All(all, Assert.NotNull);
@@ -93,6 +95,7 @@ public class TrackProblemTests
     [InlineData(39, "track 39 has no code")]
     public void Opening_a_track_by_number_says_when_it_cannot_build(int track, string? problem)
     {
+        CubeRally.Shell.GameStatics.ResetAll();
         string? said = TracksCheck.ProblemWith(track);
         if (problem is null) Assert.Null(said);
         else Assert.StartsWith(problem, said);

@@ -8,9 +8,8 @@ public sealed partial class SceneryMeshes
     /// <summary>
     /// Ground the result panels' camera places look straight down on (x, z). The camera stops over each for
     /// as long as the player reads its panel, so each gets a set piece of the theme rather than open water.
-    /// The start view needs none: it looks at the track's start.
     /// </summary>
-    public static readonly Vector2[] ViewPlaces = { new(-45f, -15f), new(65f, 20f) };
+    public static readonly Vector2[] ViewPlaces = { new(-5f, 15f), new(-45f, -15f), new(65f, 20f) };
 
     /// <summary>
     /// A group of the theme's props under each view place: a main one in the middle and two smaller ones
@@ -21,27 +20,34 @@ public sealed partial class SceneryMeshes
         for (int i = 0; i < ViewPlaces.Length; i++)
         {
             var at = ViewPlaces[i];
-            // A road near the place pushes the centre piece aside, but not out of the view.
-            for (int k = 0; k < Nudges.Length && !Vista(b, lights, theme, place, rnd, at + Nudges[k], main: true); k++) { }
-            Vista(b, lights, theme, place, rnd, at + new Vector2(-13f, 3f), main: false);
-            Vista(b, lights, theme, place, rnd, at + new Vector2(12f, -4f), main: false);
+            // A road near the place pushes the centre piece aside, but not out of the view; between two roads
+            // a smaller one takes its place.
+            bool placed = false;
+            for (int k = 0; k < Nudges.Length && !placed; k++) placed = Vista(b, lights, theme, place, rnd, at + Nudges[k], VistaSize.Main);
+            for (int k = 0; k < Nudges.Length && !placed; k++) placed = Vista(b, lights, theme, place, rnd, at + Nudges[k], VistaSize.Mid);
+            Vista(b, lights, theme, place, rnd, at + new Vector2(-13f, 3f), VistaSize.Side);
+            Vista(b, lights, theme, place, rnd, at + new Vector2(12f, -4f), VistaSize.Side);
         }
     }
 
     private static readonly Vector2[] Nudges =
     {
         Vector2.Zero, new(6f, 0f), new(-6f, 0f), new(0f, 4f), new(0f, -4f), new(6f, 4f), new(-6f, 4f), new(6f, -4f), new(-6f, -4f),
-        new(10f, 0f), new(-10f, 0f),
+        new(10f, 0f), new(-10f, 0f), new(0f, 7f), new(0f, -7f), new(10f, 6f), new(-10f, 6f), new(10f, -6f), new(-10f, -6f),
+        new(0f, 2f), new(0f, -2f), new(5f, -2f), new(-5f, -2f), new(5f, 2f), new(-5f, 2f),
     };
 
+    private enum VistaSize { Main, Mid, Side }
+
     /// <summary>One prop of a vista at <paramref name="at"/>; false when the road leaves it no room there.</summary>
-    private static bool Vista(MeshBuilder b, MeshBuilder lights, SceneryTheme theme, Placer place, Random rnd, Vector2 at, bool main)
+    private static bool Vista(MeshBuilder b, MeshBuilder lights, SceneryTheme theme, Placer place, Random rnd, Vector2 at, VistaSize size)
     {
+        bool main = size == VistaSize.Main, side = size == VistaSize.Side;
         switch (theme.Kind)
         {
             case SceneryKind.Lagoon:
             {
-                float radius = main ? 8f : 3.5f;
+                float radius = main ? 8f : side ? 3.5f : 5f;
                 // The main islet's boat is moored past its shore: the footprint takes it in.
                 var half = main ? Vector2.Max(IsletHalf(radius), new Vector2(radius + 4.4f, 2.5f)) : IsletHalf(radius);
                 if (!place.Take(at, half, "islet")) return false;
@@ -52,9 +58,9 @@ public sealed partial class SceneryMeshes
             }
             case SceneryKind.Canyon:
             {
-                float w = main ? 16f : 7f;
+                float w = main ? 16f : side ? 7f : 10f;
                 if (!place.Take(at, MesaHalf(w), "mesa")) return false;
-                Mesa(b, theme, rnd, at, w, main ? -8f : -11f);
+                Mesa(b, theme, rnd, at, w, side ? -11f : -8f);
                 place.Done();
                 return true;
             }
@@ -69,6 +75,13 @@ public sealed partial class SceneryMeshes
                     place.Done();
                     return true;
                 }
+                if (!side)
+                {
+                    if (!place.Take(at, PierHalf(12f, alongX: true), "pier")) return false;
+                    Pier(b, lights, theme, at, 12f, alongX: true);
+                    place.Done();
+                    return true;
+                }
                 if (!place.Take(at, new Vector2(1.6f), "lighthouse")) return false;
                 var foot = new Vector3(at.X, theme.DepthHeight, at.Y);
                 b.CylinderY(foot, 1.6f, 6f, 8, theme.GroundTop, theme.Ground);
@@ -78,9 +91,9 @@ public sealed partial class SceneryMeshes
             }
             default:
             {
-                float radius = main ? 8f : 3.5f;
+                float radius = main ? 8f : side ? 3.5f : 5f;
                 if (!place.Take(at, new Vector2(radius), "floating rock")) return false;
-                FloatingRock(b, theme, at, main ? -10f : -16f, radius);
+                FloatingRock(b, theme, at, side ? -16f : -10f, radius);
                 if (main)
                 {
                     // A little grove on the main rock, so it reads as a place and not a plate.

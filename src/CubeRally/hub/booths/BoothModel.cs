@@ -27,7 +27,8 @@ public static class BoothModel
     private const float BackWallHeight = 1.1f;
     private const float SignWidth = 5.6f, SignHeight = 1.5f;
 
-    public static BoothParts Build(World world, Transform parent, string name, BoothSpot spot, string title, Color color)
+    /// <param name="openBack">A station driven through rather than into: no back wall and no rising display.</param>
+    public static BoothParts Build(World world, Transform parent, string name, BoothSpot spot, string title, Color color, bool openBack = false)
     {
         var root = world.Create(name, spot.PadCenter, parent);
         root.Transform.Rotation = Mathx.Euler(0f, spot.Yaw, 0f);
@@ -36,7 +37,7 @@ public static class BoothModel
 
         var look = new MeshBuilder();
         Pad(look, w, d, color);
-        Frame(look, w, d, color);
+        Frame(look, w, d, color, openBack);
         var lookObj = world.Create(name + " Frame", root.Transform);
         lookObj.AddComponent(new MeshRenderer { Mesh = look.Build(name + " Frame"), Material = paint, Static = true });
         // The posts and the back wall are solid; the pad is paint on the ground.
@@ -45,22 +46,27 @@ public static class BoothModel
             var post = world.Create(name + " Post", PostAt(i, w, d) + new Vector3(0f, PostHeight * 0.5f, 0f), root.Transform);
             post.AddComponent(new BoxCollider { Size = new Vector3(0.3f, PostHeight, 0.3f) });
         }
-        var wall = world.Create(name + " Back Wall", new Vector3(0f, BackWallHeight * 0.5f, -d * 0.5f - 0.25f), root.Transform);
-        wall.AddComponent(new BoxCollider { Size = new Vector3(w, BackWallHeight, 0.4f) });
+        if (!openBack)
+        {
+            var wall = world.Create(name + " Back Wall", new Vector3(0f, BackWallHeight * 0.5f, -d * 0.5f - 0.25f), root.Transform);
+            wall.AddComponent(new BoxCollider { Size = new Vector3(w, BackWallHeight, 0.4f) });
+        }
 
         // The display rises out of the back wall; it moves, so it is not merged with the frame.
         var scroll = world.Create(name + " Display", root.Transform);
         var display = new MeshBuilder()
             .Box(new Vector3(0f, 0.45f, -d * 0.5f - 0.25f), new Vector3(w - 1.2f, 0.9f, 0.2f), Palette.Ink)
             .Box(new Vector3(0f, 0.45f, -d * 0.5f - 0.1f), new Vector3(w - 1.5f, 0.65f, 0.04f), color);
-        scroll.AddComponent(new MeshRenderer { Mesh = display.Build(name + " Display"), Material = paint });
+        if (!openBack) scroll.AddComponent(new MeshRenderer { Mesh = display.Build(name + " Display"), Material = paint });
 
         // The title faces the camera (south) whichever way the booth opens, above the booth's back.
         var back = Vector3.Transform(new Vector3(0f, 0f, -d * 0.5f), root.Transform.Rotation);
         var signAt = spot.PadCenter + back + new Vector3(0f, PostHeight + 1.1f, 0f);
         var sign = world.Create(name + " Title", signAt, parent);
         var board = new MeshBuilder();
-        SignBoard.Build(board, Vector3.Zero, title, SignWidth, SignHeight, Palette.Ink, Palette.Cream);
+        // Booths narrower than the standard pad stand closer together: their signs must not overlap.
+        float signWidth = w >= HubLayout.PadSize ? SignWidth : w + 0.3f;
+        SignBoard.Build(board, Vector3.Zero, title, signWidth, SignHeight, Palette.Ink, Palette.Cream);
         sign.AddComponent(new MeshRenderer { Mesh = board.Build(name + " Title"), Material = paint });
 
         var volume = world.Create(name + " Volume", new Vector3(0f, 1f, 0f), root.Transform);
@@ -85,7 +91,7 @@ public static class BoothModel
         b.Triangle(new Vector3(-s, y + 0.01f, 0f), new Vector3(s, y + 0.01f, 0f), new Vector3(0f, y + 0.01f, -s * 1.2f), Palette.Cream);
     }
 
-    private static void Frame(MeshBuilder b, float w, float d, Color color)
+    private static void Frame(MeshBuilder b, float w, float d, Color color, bool openBack)
     {
         for (int i = 0; i < 4; i++) b.Box(PostAt(i, w, d) + new Vector3(0f, PostHeight * 0.5f, 0f), new Vector3(0.3f, PostHeight, 0.3f), Palette.White, color);
         // Beams round the top: the car stays in view from above, and the booth still reads as a booth.
@@ -94,6 +100,38 @@ public static class BoothModel
         b.Box(new Vector3(0f, top, -d * 0.5f + 0.15f), new Vector3(w, 0.24f, 0.24f), color);
         b.Box(new Vector3(w * 0.5f - 0.15f, top, 0f), new Vector3(0.24f, 0.24f, d), color);
         b.Box(new Vector3(-w * 0.5f + 0.15f, top, 0f), new Vector3(0.24f, 0.24f, d), color);
-        b.Box(new Vector3(0f, BackWallHeight * 0.5f, -d * 0.5f - 0.25f), new Vector3(w, BackWallHeight, 0.4f), Palette.White, color);
+        if (!openBack) b.Box(new Vector3(0f, BackWallHeight * 0.5f, -d * 0.5f - 0.25f), new Vector3(w, BackWallHeight, 0.4f), Palette.White, color);
+    }
+
+    /// <summary>The radius of a turntable's pedestal, behind the booth's back wall.</summary>
+    public const float TurntableRadius = 1.15f;
+    public const float TurntableHeight = 1f;
+
+    /// <summary>
+    /// A pedestal behind the back wall with a turning top, where a booth shows what it offers (the
+    /// garage's car). Returns the turning object, at the pedestal's foot: a display made one unit
+    /// above it stands on the top and turns with it.
+    /// </summary>
+    public static Transform AddTurntable(World world, BoothParts parts, BoothSpot spot, Color color)
+    {
+        float d = spot.PadSize.Y;
+        var at = new Vector3(0f, 0f, -d * 0.5f - 0.45f - TurntableRadius);
+        var paint = new Material(parts.Root.Name + " Turntable Paint", Color.White);
+        var pedestal = world.Create(parts.Root.Name + " Pedestal", at, parts.Root.Transform);
+        var stand = new MeshBuilder().CylinderY(Vector3.Zero, TurntableRadius * 0.8f, TurntableHeight - 0.12f, 12, Palette.White, Palette.White);
+        pedestal.AddComponent(new MeshRenderer { Mesh = stand.Build(parts.Root.Name + " Pedestal"), Material = paint, Static = true });
+        pedestal.AddComponent(new BoxCollider { Center = new Vector3(0f, TurntableHeight * 0.5f, 0f), Size = new Vector3(TurntableRadius * 1.6f, TurntableHeight, TurntableRadius * 1.6f) });
+
+        // The top turns; a light stripe across it shows that it does, even before the car is on it.
+        var top = world.Create(parts.Root.Name + " Turntable", at, parts.Root.Transform);
+        var disc = new MeshBuilder()
+            .CylinderY(new Vector3(0f, TurntableHeight - 0.12f, 0f), TurntableRadius, 0.12f, 16, color, color)
+            .Box(new Vector3(0f, TurntableHeight + 0.005f, 0f), new Vector3(TurntableRadius * 1.9f, 0.01f, 0.16f), Palette.Cream);
+        top.AddComponent(new MeshRenderer { Mesh = disc.Build(parts.Root.Name + " Turntable"), Material = paint });
+
+        // The title stands behind the pedestal instead, so it frames the display rather than hiding it from the camera.
+        var behind = parts.Root.Transform.TransformPoint(new Vector3(0f, 0f, at.Z - TurntableRadius - 0.2f));
+        parts.Title.Transform.Position = new Vector3(behind.X, PostHeight + 1.1f, behind.Z);
+        return top.Transform;
     }
 }

@@ -11,7 +11,9 @@ namespace CubeRally.Hub.Booths;
 /// </summary>
 public abstract class BoothVolume : Behaviour
 {
-    /// <summary>The car is on the pad now.</summary>
+    [ThreadStatic] private static List<BoothVolume>? _booths;
+
+    /// <summary>The car is on the pad now (and this booth's panel is the one shown).</summary>
     public bool PlayerInside { get; private set; }
 
     protected override void OnTriggerEnter(Collider other)
@@ -19,15 +21,35 @@ public abstract class BoothVolume : Behaviour
         if (!PlayerBody.Is(other)) return;
         // A car still rolling while the scene fades out opens no other booth.
         if (World.FindObjectOfType<Shell.GamePause>() is { Leaving: true }) return;
+        CloseOthers();
         PlayerInside = true;
         OnPlayerEnter();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!PlayerBody.Is(other)) return;
+        if (!PlayerBody.Is(other) || !PlayerInside) return;
         PlayerInside = false;
         OnPlayerExit();
+    }
+
+    /// <summary>
+    /// One panel at a time: a car that reaches a neighbouring pad before it has left this one (the
+    /// pads stand close) closes the booth it came from, so two panels never lie over each other.
+    /// </summary>
+    private void CloseOthers()
+    {
+        var booths = _booths ??= new List<BoothVolume>();
+        booths.Clear();
+        World.FindObjectsOfType(booths);
+        for (int i = 0; i < booths.Count; i++)
+        {
+            var b = booths[i];
+            if (b == this || !b.PlayerInside) continue;
+            b.PlayerInside = false;
+            b.OnPlayerExit();
+        }
+        booths.Clear();
     }
 
     protected abstract void OnPlayerEnter();

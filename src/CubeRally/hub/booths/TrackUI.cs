@@ -41,6 +41,9 @@ public sealed class TrackUI : BoothVolume
 
     private UIScrollbar? _bar;
 
+    /// <summary>Which rows may be chosen, read on entry: the select button greys out on the others.</summary>
+    private readonly bool[] _selectable = new bool[RowCount];
+
     protected override void Awake() => _bar = ContentPanel.GetComponent<UIScrollbar>();
 
     protected override void OnPlayerEnter()
@@ -48,11 +51,19 @@ public sealed class TrackUI : BoothVolume
         ShowOccupied(CanvasButton, TitleText, Scroll, inside: true);
         // Set only here: the label keeps what it said on entry until the car comes in again.
         SelectButton.Label = KeysManager.Coins >= 1 ? SelectLabel : NotEnoughLabel;
+        for (int k = 0; k < RowCount; k++) _selectable[k] = Rows.CanSelect(StageIndex + k);
         if (BestTime.Length > 0 && BestTime[0].Text.Length == 0)
         {
             LoadBestTime();
             LoadColors();
         }
+    }
+
+    protected override void Update()
+    {
+        if (!PlayerInside || _bar is null) return;
+        bool open = _selectable[PositionOf(_bar.Value)];
+        if (SelectButton.Interactable != open) SelectButton.Interactable = open;
     }
 
     protected override void OnPlayerExit() => ShowOccupied(CanvasButton, TitleText, Scroll, inside: false);
