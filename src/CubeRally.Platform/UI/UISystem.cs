@@ -45,6 +45,9 @@ internal static class UISystem
             return;
         }
 
+        // A press that began on a widget keeps the game's touches until it is let go.
+        if (input.PointerOnWidget && !Held(input, input.WidgetPointer, out _)) input.PointerOnWidget = false;
+
         // The drag belongs to its world: another host in the process, or the next scene, never moves it.
         UIScrollbar? released = null;
         if (world.DraggedScrollbar is { } dragging)
@@ -180,6 +183,11 @@ internal static class UISystem
             bestOrder = order;
         }
         list.Clear();
+        if (best is not null)
+        {
+            world.Input.PointerOnWidget = true;
+            world.Input.WidgetPointer = pointerId;
+        }
         if (best is UIButton b) Click(world, b);
         else if (best is UIScrollbar s)
         {
