@@ -242,6 +242,25 @@ public class TrackBoothTests
     }
 
     [Fact]
+    public void With_the_pause_menu_over_the_panel_neither_the_wheel_nor_the_arrows_move_the_list()
+    {
+        using var game = OpenHub(Save(coins: 2));
+        var booth = Booth(game, 0);
+        Enter(game, HubLayout.TrackBooths[0]);
+        var list = booth.CanvasButton.GetComponentInChildren<UIScrollList>()!;
+        var middle = CenterOf(game, list);
+        game.Input.Press(Key.Escape);
+        game.Frames(2);
+        Assert.True(game.World.FindObjectOfType<GamePause>()!.IsOpen);
+        game.Input.MoveMouse(middle.X, middle.Y).Wheel(-1f);
+        game.Frames(20);
+        game.Input.Press(Key.Down);
+        game.Frames(20);
+        Assert.Equal(0, list.CurrentRow);
+        Assert.Equal(0f, booth.ContentPanel.GetComponent<UIScrollbar>()!.Value);
+    }
+
+    [Fact]
     public void A_finger_working_the_panel_does_not_steer_the_car_but_one_on_the_world_does()
     {
         using var game = OpenHub(Save(coins: 2));
@@ -262,6 +281,14 @@ public class TrackBoothTests
             game.Frames(1);
             Assert.Equal(0, game.World.Input.TouchCount);
         }
+        game.Input.EndTouch();
+        game.Frames(2);
+
+        // Nor does a finger on the card beside the list, where there is no widget.
+        var card = booth.CanvasButton.GetComponentInChildren<UIImage>()!.ScreenRectFor(game.Input.ScreenWidth, game.Input.ScreenHeight);
+        game.Input.Touch(card.X + 8f, card.Y + card.Height * 0.5f);
+        game.Frames(2);
+        Assert.Equal(0, game.World.Input.TouchCount);
         game.Input.EndTouch();
         game.Frames(2);
 
