@@ -128,7 +128,16 @@ public sealed class GameInput
     public bool MouseLeftUp => !Captured && !_now.MouseLeft && _before.MouseLeft;
     public bool MouseRight => !Captured && _now.MouseRight;
 
-    public int TouchCount => Captured ? 0 : _touchCount;
+    /// <summary>
+    /// Touches that drive the game; none while the press that is down began on a widget (a booth's
+    /// button or list), so working a panel never steers the car.
+    /// </summary>
+    public int TouchCount => Captured || PointerOnWidget ? 0 : _touchCount;
+
+    /// <summary>Set by the UI while the pointer that pressed a widget is still down (-1: the mouse, else a touch id).</summary>
+    internal bool PointerOnWidget { get; set; }
+
+    internal int WidgetPointer { get; set; } = -1;
 
     public TouchPoint GetTouch(int index) => _touches[index];
 

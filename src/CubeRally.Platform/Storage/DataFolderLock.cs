@@ -36,6 +36,26 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock? TryTake(string folder)
     {
         folder = Path.GetFullPath(folder);
+        var opened = Take(folder, out bool taken, out string? problem);
+        if (taken) return null;
+        return new DataFolderLock(folder, opened, problem);
+    }
+
+    /// <summary>
+    /// For a lock that could not be made at start: tries again, and holds the folder from now on
+    /// if it can. False while the file still cannot be made, or when another copy has taken the
+    /// folder meanwhile; either way this run must not write there.
+    /// </summary>
+    public bool TryTakeAgain()
+    {
+        if (stream is not null) return true;
+        stream = Take(Folder, out _, out _);
+        return stream is not null;
+    }
+
+    private static FileStream? Take(string folder, out bool taken, out string? problem)
+    {
+        taken = false;
         string path = Path.Combine(folder, FileName);
         try
         {
@@ -43,16 +63,17 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new DataFolderLock(folder, null, e.Message);
+            problem = e.Message;
+            return null;
         }
 
         // FileShare.None is an exclusive lock on the open file on every system .NET runs on.
-        var opened = TryOpen(path, PrivateFiles.Options(FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), out bool taken, out string? problem);
+        var opened = TryOpen(path, PrivateFiles.Options(FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), out taken, out problem);
         // In a folder that cannot be written, a lock file left by an earlier run still locks when opened to read.
         if (opened is null && !taken && File.Exists(path))
             opened = TryOpen(path, new FileStreamOptions { Mode = FileMode.Open, Access = FileAccess.Read, Share = FileShare.None }, out taken, out _);
-        if (taken) return null;
-        return new DataFolderLock(folder, opened, opened is null ? problem : null);
+        if (opened is not null) problem = null;
+        return taken ? null : opened;
     }
 
     private static FileStream? TryOpen(string path, FileStreamOptions options, out bool takenByAnother, out string? problem)

@@ -55,6 +55,13 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>
+    /// Asked before each write when set; false keeps the value in memory only. The game sets it
+    /// when it could not lock the data folder at start (a folder it could not write then), so
+    /// that a later write never lands in a folder that another copy of the game is using.
+    /// </summary>
+    public Func<bool>? WriteGate { get; set; }
+
     /// <summary>False when this run must not write at all: the file is there but its values could not be read.</summary>
     public bool WritesAllowed { get; }
 
@@ -83,6 +90,12 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         entries[key] = entry;
         if (!WritesAllowed) return;
+        if (WriteGate is { } gate && !gate())
+        {
+            unsaved = true;
+            ReportFailure(0, "the data folder could not be locked for this copy of the game");
+            return;
+        }
         if (!unsaved && writer is not null)
         {
             if (writer.Write(key, entry)) return;
@@ -149,7 +162,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         if (disposed) return;
         // The last chance for values that did not get through during the run.
-        if (WritesAllowed && unsaved)
+        if (WritesAllowed && unsaved && (WriteGate?.Invoke() ?? true))
         {
             writer?.SetLockWait(ClosingLockWaitMilliseconds);
             if (!SaveAll() && recoveryReported)

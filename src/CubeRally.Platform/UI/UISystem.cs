@@ -45,6 +45,9 @@ internal static class UISystem
             return;
         }
 
+        // A press that began on a widget keeps the game's touches until it is let go.
+        if (input.PointerOnWidget && !Held(input, input.WidgetPointer, out _)) input.PointerOnWidget = false;
+
         // The drag belongs to its world: another host in the process, or the next scene, never moves it.
         UIScrollbar? released = null;
         if (world.DraggedScrollbar is { } dragging)
@@ -111,23 +114,28 @@ internal static class UISystem
 
     private static void Wheel(World world, System.Numerics.Vector2 p, float wheel, int w, int h)
     {
-        var lists = _lists ??= new List<UIScrollList>();
-        lists.Clear();
-        world.FindObjectsOfType(lists);
-        UIScrollList? best = null;
+        var list = _scratch ??= new List<UIElement>();
+        list.Clear();
+        world.FindObjectsOfType(list);
+        // The wheel turns the topmost list under the pointer; a menu's backdrop over it keeps it still.
+        UIElement? best = null;
         int bestOrder = int.MinValue;
-        for (int i = 0; i < lists.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            var l = lists[i];
-            if (!l.Visible || !l.Interactable || !l.ScreenRectFor(w, h).Contains(p)) continue;
-            int order = l.Canvas?.SortOrder ?? 0;
+            var e = list[i];
+            if (!e.Visible) continue;
+            if (e is not UIScrollList { Interactable: true } && e is not UIImage { BlocksPointer: true }) continue;
+            if (!e.ScreenRectFor(w, h).Contains(p)) continue;
+            int order = e.Canvas?.SortOrder ?? 0;
             if (best is not null && order < bestOrder) continue;
-            best = l;
+            // Within one canvas a list drawn on its own card still turns.
+            if (best is UIScrollList && order == bestOrder && e is UIImage) continue;
+            best = e;
             bestOrder = order;
         }
-        lists.Clear();
+        list.Clear();
         // One row a notch; a wheel turned away from the player (positive) goes back up the list.
-        best?.ScrollBy(wheel > 0f ? -1 : 1);
+        if (best is UIScrollList rows) rows.ScrollBy(wheel > 0f ? -1 : 1);
     }
 
     /// <summary>Lists glide to their rows and report a change of row, however their bar was moved.</summary>
@@ -180,6 +188,11 @@ internal static class UISystem
             bestOrder = order;
         }
         list.Clear();
+        if (best is not null)
+        {
+            world.Input.PointerOnWidget = true;
+            world.Input.WidgetPointer = pointerId;
+        }
         if (best is UIButton b) Click(world, b);
         else if (best is UIScrollbar s)
         {

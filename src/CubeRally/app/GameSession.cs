@@ -49,6 +49,7 @@ public static class GameSession
         var warmup = options.Headless ? null : Warmup.Start();
         var opened = SqliteKeyValueStore.Open(StoragePaths.StoreFile(dataDir), m => error.WriteLine(m));
         if (opened.Notice is { } notice) error.WriteLine(notice);
+        if (!folderLock.Held && opened.Store is SqliteKeyValueStore saving) saving.WriteGate = folderLock.TryTakeAgain;
 
         if (options.Track is { } track)
         {

@@ -107,7 +107,6 @@ public static class HubGround
     /// <summary>How deep the island's cliffs reach below its top.</summary>
     public const float CliffDepth = 4f;
 
-    private static readonly Color SpawnColor = Palette.Teal;
     private static readonly Color TiltColor = new(0.98f, 0.84f, 0.16f);
     private static readonly Color PlatformColor = Palette.Orange;
 
@@ -183,10 +182,9 @@ public static class HubGround
     {
         var at = SpawnPoints[index];
         var ground = new Vector3(at.X, 0f, at.Z);
-        Decal(world, root, paint, "Spawn Pad", ground + new Vector3(0f, 0.015f, 0f), new Vector3(3.5f, 0.02f, 3.5f), SpawnColor);
-        // A flag beside the pad, so it reads as a place to start rather than a booth.
-        Decal(world, root, paint, "Spawn Pole", ground + new Vector3(2.2f, 1.25f, 0f), new Vector3(0.15f, 2.5f, 0.15f), Palette.White);
-        Decal(world, root, paint, "Spawn Flag", ground + new Vector3(2.75f, 2.2f, 0f), new Vector3(1f, 0.6f, 0.08f), SpawnColor);
+        // A pad with an arrow along the start heading and a flag beside it: a place to start, not a booth.
+        var marker = world.Create("Spawn Marker", ground, root);
+        marker.AddComponent(new MeshRenderer { Mesh = SpawnMarkerLook.Mesh, Material = paint, Static = true });
         var volume = Trigger(world, root, "Spawn Volume " + index, ground + new Vector3(0f, 1f, 0f), new Vector3(3.5f, 2f, 3.5f));
         volume.AddComponent(new CarSpawnPoint { SpawnPoint = index });
     }

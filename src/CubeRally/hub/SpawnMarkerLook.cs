@@ -17,7 +17,7 @@ public static class SpawnMarkerLook
     private static readonly Color Fill = new(0.16f, 0.42f, 0.46f);
     private static Mesh? _mesh;
 
-    /// <summary>The pad centred on the origin at ground level, its arrow along +Z; the flag stands off its +X side.</summary>
+    /// <summary>The pad centred on the origin at ground level, its arrow along +Z; the flag stands off its back left corner.</summary>
     public static Mesh Mesh => _mesh ??= Build();
 
     private static Mesh Build()
@@ -31,16 +31,21 @@ public static class SpawnMarkerLook
         b.Box(new Vector3(0f, top - 0.01f, -0.35f), new Vector3(0.5f, 0.02f, 1.2f), Palette.Cream);
         b.Triangle(new Vector3(-0.95f, top, 0.2f), new Vector3(0f, top, 1.2f), new Vector3(0.95f, top, 0.2f), Palette.Cream);
 
-        // The flag beside the pad: a foot, a pole with a knob, a cloth of two panels in the game's orange.
-        var foot = new Vector3(PadSize / 2f + 0.7f, 0f, -PadSize / 2f + 0.5f);
-        b.CylinderY(foot, 0.45f, 0.22f, 10, Palette.Ink, Palette.Asphalt);
-        b.CylinderY(foot + new Vector3(0f, 0.22f, 0f), 0.09f, 2.5f, 6, Palette.White, Palette.White);
-        b.Box(foot + new Vector3(0f, 2.78f, 0f), new Vector3(0.24f, 0.24f, 0.24f), Palette.Orange);
-        const float cloth = 1.4f, drop = 0.85f;
-        b.Box(foot + new Vector3(0f, 2.72f - drop / 2f, cloth / 2f + 0.08f), new Vector3(0.06f, drop, cloth), Palette.Orange);
-        b.Box(foot + new Vector3(0.01f, 2.72f - drop / 2f, cloth / 2f + 0.08f), new Vector3(0.08f, drop * 0.3f, cloth), Palette.Cream);
-        // A shadow-dark disc under the cloth makes the flag read as standing, not lying, from straight above.
-        b.CylinderY(foot + new Vector3(0f, 0.01f, 0.9f), 0.7f, 0.01f, 10, Palette.GrassDark, Palette.GrassDark);
+        // The flag at the pad's back left corner, clear of a car starting on the pad or put back on it: a round
+        // foot, a short stout pole (a tall one seen from the high camera reads as a stick lying on the ground)
+        // and a cloth lifted outwards by the wind, so the camera sees its face rather than its edge.
+        var foot = new Vector3(-PadSize / 2f - 0.6f, 0f, -PadSize / 2f + 0.2f);
+        b.CylinderY(foot, 0.55f, 0.25f, 10, Palette.Ink, Palette.Asphalt);
+        const float pole = 1.7f;
+        b.CylinderY(foot + new Vector3(0f, 0.25f, 0f), 0.14f, pole - 0.25f, 6, Palette.White, Palette.White);
+        b.Box(foot + new Vector3(0f, pole + 0.12f, 0f), new Vector3(0.34f, 0.34f, 0.34f), Palette.Orange);
+        const float cloth = 1.7f, drop = 1.1f;
+        // Flying out to the left, its lower edge lifted towards the camera's side, so its face looks up.
+        b.Matrix = Matrix4x4.CreateRotationX(60f * MathF.PI / 180f) * Matrix4x4.CreateTranslation(foot + new Vector3(0f, pole, 0f));
+        b.Box(new Vector3(-cloth / 2f - 0.1f, -drop / 2f, 0f), new Vector3(cloth, drop, 0.06f), Palette.Orange);
+        b.Box(new Vector3(-cloth / 2f - 0.1f, -drop / 2f, -0.04f), new Vector3(cloth, drop * 0.3f, 0.06f), Palette.Cream);
+        b.Box(new Vector3(-cloth / 2f - 0.1f, -drop / 2f, 0.04f), new Vector3(cloth, drop * 0.3f, 0.06f), Palette.Cream);
+        b.Matrix = Matrix4x4.Identity;
         return b.Build("Spawn Marker");
     }
 }

@@ -28,6 +28,7 @@ public static class HubScene
         world.Create("MenuManager").AddComponent<MenuManager>();
         PressPromptLayout.AddTo(world, () => CameraController.CamState == CameraController.Following.Idle, high: true);
         KeysHintLayout.AddTo(world);
+        FallCoverLayout.AddTo(world);
         HubGround.AddTo(world, CarTemplates.All);
         TrackBooths.AddTo(world);
         GarageRow.AddTo(world);

@@ -7,7 +7,7 @@ namespace CubeRally.Stage;
 /// <summary>
 /// A burst of small bright cubes thrown up round a point, tumbling and falling for a couple of seconds:
 /// the celebration of a won run. Drawn only, no physics: nothing can trip over them. The cubes are made
-/// with the burst and go with it.
+/// with the burst and put away with it; they go with the scene.
 /// </summary>
 public sealed class CubeBurst : Behaviour
 {
@@ -47,7 +47,8 @@ public sealed class CubeBurst : Behaviour
         _age += dt;
         if (_age >= Seconds)
         {
-            World.Destroy(GameObject);
+            // Put away rather than destroyed: nothing is freed in the middle of the result panels.
+            GameObject.SetActive(false);
             return;
         }
         // Shrink away over the last half second rather than vanish.

@@ -62,6 +62,40 @@ public sealed class SecondCopyTests : IDisposable
         Assert.True(again!.Held);
     }
 
+    [Fact]
+    public void A_lock_that_could_not_be_made_at_start_is_taken_before_any_later_write()
+    {
+        // A folder where the lock file should be: the folder cannot be locked, as in a read-only folder.
+        string data = Path.Combine(folder.Path, "data");
+        Directory.CreateDirectory(Path.Combine(data, DataFolderLock.FileName));
+        var unlocked = DataFolderLock.TryTake(data)!;
+        Assert.False(unlocked.Held);
+        Assert.NotNull(unlocked.Problem);
+
+        var store = (SqliteKeyValueStore)SqliteKeyValueStore.Open(StoragePaths.StoreFile(data), _ => { }).Store;
+        store.WriteGate = unlocked.TryTakeAgain;
+        store.SetInt("Coins", 5);
+        Assert.False(store.IsSaved);
+
+        // The way is clear, but another copy takes the folder first: this one still writes nothing.
+        Directory.Delete(Path.Combine(data, DataFolderLock.FileName));
+        using (var other = DataFolderLock.TryTake(data))
+        {
+            Assert.True(other!.Held);
+            store.SetInt("Coins", 6);
+            Assert.False(store.IsSaved);
+        }
+
+        // Free at last: the next write takes the folder and saves everything.
+        store.SetInt("Tutorial", 1);
+        Assert.True(unlocked.Held);
+        Assert.True(store.IsSaved);
+        store.Dispose();
+        unlocked.Dispose();
+        using var after = (SqliteKeyValueStore)SqliteKeyValueStore.Open(StoragePaths.StoreFile(data)).Store;
+        Assert.Equal(6, after.GetInt("Coins"));
+    }
+
     private Process StartGame(string data)
     {
         var start = new ProcessStartInfo(GameProcess.DotnetHost())

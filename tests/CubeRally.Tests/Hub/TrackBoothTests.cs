@@ -240,6 +240,64 @@ public class TrackBoothTests
         Assert.Equal(6, list.CurrentRow);
         Assert.Equal(6f / 9f, bar.Value, 4);
     }
+
+    [Fact]
+    public void With_the_pause_menu_over_the_panel_neither_the_wheel_nor_the_arrows_move_the_list()
+    {
+        using var game = OpenHub(Save(coins: 2));
+        var booth = Booth(game, 0);
+        Enter(game, HubLayout.TrackBooths[0]);
+        var list = booth.CanvasButton.GetComponentInChildren<UIScrollList>()!;
+        var middle = CenterOf(game, list);
+        game.Input.Press(Key.Escape);
+        game.Frames(2);
+        Assert.True(game.World.FindObjectOfType<GamePause>()!.IsOpen);
+        game.Input.MoveMouse(middle.X, middle.Y).Wheel(-1f);
+        game.Frames(20);
+        game.Input.Press(Key.Down);
+        game.Frames(20);
+        Assert.Equal(0, list.CurrentRow);
+        Assert.Equal(0f, booth.ContentPanel.GetComponent<UIScrollbar>()!.Value);
+    }
+
+    [Fact]
+    public void A_finger_working_the_panel_does_not_steer_the_car_but_one_on_the_world_does()
+    {
+        using var game = OpenHub(Save(coins: 2));
+        var booth = Booth(game, 0);
+        Enter(game, HubLayout.TrackBooths[0]);
+        var list = booth.CanvasButton.GetComponentInChildren<UIScrollList>()!;
+        var middle = CenterOf(game, list);
+        Assert.True(middle.X > game.Input.ScreenWidth / 2f, "the panel is on the steering-right half");
+        var body = Car.CarTestKit.Body(game);
+        body.UseGravity = true;
+        game.Frames(30);
+
+        game.Input.Touch(middle.X, middle.Y);
+        game.Frames(1);
+        for (int i = 0; i < 60; i++)
+        {
+            game.Input.Touch(middle.X, middle.Y - i * 3f);
+            game.Frames(1);
+            Assert.Equal(0, game.World.Input.TouchCount);
+        }
+        game.Input.EndTouch();
+        game.Frames(2);
+
+        // Nor does a finger on the card beside the list, where there is no widget.
+        var card = booth.CanvasButton.GetComponentInChildren<UIImage>()!.ScreenRectFor(game.Input.ScreenWidth, game.Input.ScreenHeight);
+        game.Input.Touch(card.X + 8f, card.Y + card.Height * 0.5f);
+        game.Frames(2);
+        Assert.Equal(0, game.World.Input.TouchCount);
+        game.Input.EndTouch();
+        game.Frames(2);
+
+        // The same finger on the world, off the panel, is a steering touch again.
+        game.Input.Touch(middle.X, game.Input.ScreenHeight - 10f);
+        game.Frames(2);
+        Assert.Equal(1, game.World.Input.TouchCount);
+        game.Input.EndTouch();
+    }
 }
 
 /// <summary>The whole way from the hub to a race, by keys alone.</summary>

@@ -119,7 +119,7 @@ public class RaceFeedbackTests
         Assert.Equal(OutcomeSounds.Lose.Name, lost.Sound);
         Assert.Equal(CubeBurst.Cubes, won.BurstCubes);
         Assert.Equal(0, lost.BurstCubes);
-        // The burst is over in a few seconds and leaves nothing behind.
+        // The burst is over in a few seconds and leaves nothing in view.
         Assert.Equal(0, won.CubesLeft);
     }
 
@@ -136,7 +136,7 @@ public class RaceFeedbackTests
         string? sound = game.Audio.Played.LastOrDefault(p => p.Object == "RaceOutcomeShow").Clip;
         int cubes = game.World.Objects.Count(o => o.Name == "Burst Cube" && !o.IsRemoved);
         game.Seconds(CubeBurst.Seconds + 0.1);
-        int left = game.World.Objects.Count(o => o.Name == "Burst Cube" && !o.IsRemoved);
+        int left = game.World.Objects.Count(o => o.Name == "Burst Cube" && o.ActiveInHierarchy && !o.IsRemoved);
         return new Seen(result.Color, sound, cubes, left);
     }
 }

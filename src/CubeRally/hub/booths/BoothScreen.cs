@@ -54,6 +54,8 @@ public sealed class BoothScreen
         {
             Anchor = new Vector2(1f, 0.5f), Pivot = new Vector2(1f, 0.5f), Position = new Vector2(-Margin, (TopClearance - 16f) * 0.5f),
             Size = new Vector2(Width, MathF.Min(height, MaxHeight)), Color = Palette.PanelDark, CornerRadius = 18f,
+            // A press on the card is a press on the panel: it never reaches the car as a steering touch.
+            BlocksPointer = true,
         });
         var screen = new BoothScreen(world, canvasObj, card.Transform, MathF.Min(height, MaxHeight));
         // A band of the booth's colour along the top ties the panel to the pad it belongs to.

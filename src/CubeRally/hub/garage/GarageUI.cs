@@ -64,13 +64,14 @@ public sealed class GarageUI : BoothVolume
 
     protected override void Update()
     {
-        // The arrow keys step the colours directly; Enter presses the highlighted button.
+        // The menu's left and right (the arrows, the d-pad, or what the player bound) step the colours
+        // directly; Enter presses the highlighted button.
         if (!GarageChangeColor.ActiveSelf || World.HasVisibleOverlay) return;
         if (_pause is null || _pause.GameObject.IsRemoved) _pause = World.FindObjectOfType<GamePause>();
         if (_pause is { Pause: true }) return;
         var input = World.Input;
-        if (input.GetKeyDown(Key.Right)) NextColor();
-        else if (input.GetKeyDown(Key.Left)) PreviousColor();
+        if (input.GetActionDown(InputAction.MenuRight)) NextColor();
+        else if (input.GetActionDown(InputAction.MenuLeft)) PreviousColor();
     }
 
     private void Modeled()
