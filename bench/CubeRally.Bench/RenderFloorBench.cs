@@ -12,9 +12,11 @@ namespace CubeRally.Bench;
 
 /// <summary>
 /// The game's frame against the floor, in one window and one run: the same triangles drawn through
-/// bare raylib calls with the same lighting (sun, hemisphere ambient, fog), the game's whole frame,
-/// and the game's frame with the canvases left out. The three alternate in short runs so load on the
-/// machine hits them alike; the figures are medians. Needs a display (xvfb-run).
+/// bare raylib calls with the same lighting (sun, hemisphere ambient, fog, local lights and blob
+/// shadows where the scene has them, the sky), the game's whole frame, the game's frame with the
+/// canvases left out, and the game's 3D pass alone (no frame of the game run, no canvases). They
+/// alternate in short runs so load on the machine hits them alike; the figures are medians. Needs a
+/// display (xvfb-run).
 /// </summary>
 public static class RenderFloorBench
 {
@@ -24,7 +26,9 @@ public static class RenderFloorBench
     public static int Run(TextWriter output)
     {
         output.WriteLine("render-floor: median ms a frame, 1280x720, uncapped; ratios against bare raylib drawing the same triangles");
-        output.WriteLine($"{"view",-22} {"tris",7} {"bare",7} {"game",7} {"no UI",7} {"UI ms",6} {"game/bare",9} {"3D/bare",8}");
+        // "3D only" draws the world again without running a frame of the game and without the canvases:
+        // the game's 3D pass against the bare one, the simulation left out.
+        output.WriteLine($"{"view",-22} {"tris",7} {"bare",7} {"game",7} {"no UI",7} {"3D only",7} {"UI ms",6} {"game/bare",9} {"noUI/bare",9} {"3D/bare",8}");
         Measure(output, "hub", SceneIndex.Hub, track: null, raceSeconds: 0);
         Measure(output, "track 18, start", SceneIndex.Stage, track: 18, raceSeconds: 0);
         Measure(output, "track 18, racing", SceneIndex.Stage, track: 18, raceSeconds: 20);
@@ -72,6 +76,7 @@ public static class RenderFloorBench
         var bareTimes = new List<double>();
         var gameTimes = new List<double>();
         var noUiTimes = new List<double>();
+        var drawTimes = new List<double>();
         var watch = new Stopwatch();
         for (int round = -2; round < Rounds; round++)
         {
@@ -96,10 +101,16 @@ public static class RenderFloorBench
                 host.RunFrame();
                 if (round >= 0) noUiTimes.Add(watch.Elapsed.TotalMilliseconds);
             }
+            for (int i = 0; i < FramesPerRun; i++)
+            {
+                watch.Restart();
+                renderer.Render(host.World);
+                if (round >= 0) drawTimes.Add(watch.Elapsed.TotalMilliseconds);
+            }
             raylib.DrawsUserInterface = true;
         }
-        double b = Median(bareTimes), g = Median(gameTimes), n = Median(noUiTimes);
-        output.WriteLine($"{name,-22} {bare.Triangles,7} {b,7:F2} {g,7:F2} {n,7:F2} {g - n,6:F2} {g / b,9:F2} {n / b,8:F2}  light: sun {bare.Features}");
+        double b = Median(bareTimes), g = Median(gameTimes), n = Median(noUiTimes), d = Median(drawTimes);
+        output.WriteLine($"{name,-22} {bare.Triangles,7} {b,7:F2} {g,7:F2} {n,7:F2} {d,7:F2} {g - n,6:F2} {g / b,9:F2} {n / b,9:F2} {d / b,8:F2}  light: sun {bare.Features}, game draw calls {raylib.LastDrawCalls}");
     }
 
     private static double Median(List<double> values)
