@@ -59,6 +59,10 @@ public static class PlayBench
         RunUntil(host, () => timer.Timer, 30);
         Run(host, 120);
         Measure(output, host, "stage race clock running", Frames);
+        // Every effect of the car at work, over a ring of tyre marks already full: each new mark overwrites the oldest.
+        bool full = SkidRing.Fill(world);
+        Run(host, 30);
+        Measure(output, host, full ? "stage race, tyre marks full" : "stage race (no tyre marks)", Frames);
         // The running clock on screen writes new digits every frame.
         GameSettings.Current = GameSettings.Current with { RaceClock = true };
         Run(host, 30);

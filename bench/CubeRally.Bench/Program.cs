@@ -9,6 +9,7 @@ var benches = new (string Name, Func<TextWriter, int> Run)[]
     ("frame", FrameBench.Run),
     ("tracks", o => { TrackBench.Run(o); return 0; }),
     ("render", RenderBench.Run),
+    ("render-effects", o => RenderBench.RunEffects(o, only: args.Length > 1 ? args[1] : null)),
     ("wallet", WalletBench.Run),
     ("physics", o => { PhysicsBench.Run(o); return 0; }),
     ("race", RaceBench.Run),

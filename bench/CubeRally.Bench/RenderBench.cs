@@ -32,6 +32,10 @@ public static class RenderBench
         Measure(output, "hub, booth panel open", SceneIndex.Hub, GameScenes.Create(), settleSeconds: 3, setup: OnFirstBooth);
         KeysManager.TrackIndex = 0;
         Measure(output, "stage, track 0", SceneIndex.Stage, GameScenes.Create(), settleSeconds: 6);
+        // Day and night with every effect on and the ring of tyre marks full; then the same ring sent up whole each frame.
+        Measure(output, "stage day, marks full", SceneIndex.Stage, GameScenes.Create(), settleSeconds: 6, setup: FullRing, hour: 12);
+        Measure(output, "stage night, marks full", SceneIndex.Stage, GameScenes.Create(), settleSeconds: 6, setup: FullRing, hour: 21);
+
         Measure(output, "30k tris + 200 cubes", 0, new SceneRegistry().Add(0, w => HeavyScene(w, false)), settleSeconds: 0.5);
         Measure(output, "the same, static parts", 0, new SceneRegistry().Add(0, w => HeavyScene(w, true)), settleSeconds: 0.5);
         return 0;
@@ -49,12 +53,65 @@ public static class RenderBench
         host.RunSeconds(1);
     }
 
-    private static void Measure(TextWriter output, string name, int scene, SceneRegistry scenes, double settleSeconds, Action<GameHost>? setup = null)
+    /// <summary>
+    /// The car's effects and the time of day, each taken away in turn from a night stage with a full ring
+    /// of tyre marks. The machine is shared, so every case runs <paramref name="rounds"/> times in turn and
+    /// the quickest round of each is kept.
+    /// </summary>
+    public static int RunEffects(TextWriter output, int rounds = 3, string? only = null)
+    {
+        output.WriteLine($"render-effects: track 0, best of {rounds} rounds of {MeasuredFrames} frames");
+        output.WriteLine($"{"scene",-24} {"frame ms",9} {"p95 ms",8} {"draw ms",8} {"calls",6} {"triangles",10} {"bytes/frame",12}");
+        var cases = new (string Name, Action<GameHost> Setup, int Hour)[]
+        {
+            ("day, no marks", _ => { }, 12),
+            ("day, marks full", FullRing, 12),
+            ("night, no marks", _ => { }, 21),
+            ("night, marks full", FullRing, 21),
+            ("night, marks re-sent", ResentRing, 21),
+            ("night, no blob shadows", h => { FullRing(h); Remove<BlobShadow>(h.World); }, 21),
+            ("night, no local lights", h => { FullRing(h); Remove<PointLight>(h.World); }, 21),
+        };
+        var best = new string?[cases.Length];
+        var bestMean = new double[cases.Length];
+        Array.Fill(bestMean, double.MaxValue);
+        KeysManager.TrackIndex = 0;
+        for (int r = 0; r < rounds; r++)
+            for (int i = 0; i < cases.Length; i++)
+            {
+                if (only is not null && !cases[i].Name.Contains(only, StringComparison.Ordinal)) continue;
+                var line = new StringWriter();
+                double mean = Measure(line, cases[i].Name, SceneIndex.Stage, GameScenes.Create(), settleSeconds: 6, setup: cases[i].Setup, hour: cases[i].Hour);
+                if (mean < bestMean[i]) { bestMean[i] = mean; best[i] = line.ToString().TrimEnd(); }
+            }
+        foreach (var line in best) if (line is not null) output.WriteLine(line);
+        return 0;
+    }
+
+    private static void FullRing(GameHost host) => SkidRing.Fill(host.World);
+
+    private static void Remove<T>(World world) where T : Component
+    {
+        var found = new List<T>();
+        world.FindObjectsOfType(found, includeInactive: true);
+        foreach (var c in found) c.GameObject.RemoveComponent(c);
+    }
+
+    /// <summary>The full ring, marked wholly changed every frame: what an upload of all 6400 vertices costs.</summary>
+    private static void ResentRing(GameHost host)
+    {
+        SkidRing.Fill(host.World);
+        var ring = host.World.FindObjectOfType<CubeRally.Car.Skidmarks>();
+        if (ring is not null) host.FrameEnded += () => ring.marksMesh.MarkChanged();
+    }
+
+    /// <summary>Prints one line for the scene and returns its mean frame time (infinity when it could not run).</summary>
+    private static double Measure(TextWriter output, string name, int scene, SceneRegistry scenes, double settleSeconds, Action<GameHost>? setup = null, int hour = 12)
     {
         if (!DesktopBackends.TryCreateWindow(out var renderer, out _, out var audio, out string? error, capFrameRate: false))
         {
             output.WriteLine($"{name,-24} skipped: {error}");
-            return;
+            return double.PositiveInfinity;
         }
         GameStatics.ResetAll();
         var raylib = (RaylibRenderer)renderer;
@@ -65,6 +122,7 @@ public static class RenderBench
             Audio = audio,
             Clock = new FixedClock(),
             Store = new MemoryKeyValueStore(),
+            WallClock = new FixedWorldClock(hour),
             ErrorOutput = TextWriter.Null,
         }, scenes);
         host.LoadScene(scene);
@@ -89,6 +147,7 @@ public static class RenderBench
         foreach (double t in times) mean += t;
         mean /= times.Length;
         output.WriteLine($"{name,-24} {mean,9:F2} {times[(int)(times.Length * 0.95)],8:F2} {draw / MeasuredFrames,8:F2} {raylib.LastDrawCalls,6} {raylib.LastTriangles,10} {allocated / (double)MeasuredFrames,12:F0}");
+        return mean;
     }
 
     /// <summary>What the engine notes measured against: a big static ground and many small boxes.</summary>

@@ -27,7 +27,7 @@ internal enum LitFeatures
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    public const int MaxPointLights = 16;
+    public const int MaxPointLights = 8;
     public const int MaxBlobs = 8;
 
     private const string VertexSource = """
@@ -117,12 +117,13 @@ internal sealed class LitShader : IDisposable
             #ifdef POINT_LIGHTS
             for (int i = 0; i < pointCount; i++)
             {
+                // Most of the picture lies out of most lights' reach: leave before any square root.
                 vec3 toLight = pointPosition[i].xyz - fragPosition;
-                float dist = length(toLight);
-                float range = pointPosition[i].w;
-                if (dist >= range) continue;
-                vec3 l = toLight / max(dist, 0.0001);
-                float k = 1.0 - (dist * dist) / (range * range);
+                float d2 = dot(toLight, toLight);
+                float r2 = pointPosition[i].w * pointPosition[i].w;
+                if (d2 >= r2) continue;
+                vec3 l = toLight * inversesqrt(max(d2, 1e-8));
+                float k = 1.0 - d2 / r2;
                 float cone = 1.0;
                 if (pointColor[i].w > -1.0)
                 {
