@@ -328,7 +328,10 @@ public static class HubScenery
         if (HubRect.AnyContains(HubGround.FlowerBeds, x, z, 1.2f)) return false;
         if (Lookout.Contains(x, z, 1.6f)) return false;
         // The areas whose booths, course and park are laid out by their own builders.
-        if (HubLayout.TutorialArea.Contains(x, z, 0.5f) || HubLayout.BonusPark.Contains(x, z, 0.5f)) return false;
+        if (HubLayout.TutorialArea.Contains(x, z, 0.5f)) return false;
+        // The park keeps its middle for the stunts; trees stand only in a ring along its east, west and north edges.
+        var park = HubLayout.BonusPark;
+        if (park.Contains(x, z, 0.5f) && x > park.MinX + 3.5f && x < park.MaxX - 3.5f && z < park.MaxZ - 3.5f) return false;
         if (HubRect.AnyContains(HubLayout.Necks, x, z, 1f)) return false;
         var signs = HubGround.Signposts;
         for (int i = 0; i < signs.Length; i++)
