@@ -1,6 +1,7 @@
 using System.Numerics;
 using CubeRally.Platform.Rendering;
 using CubeRally.Platform.Scene;
+using CubeRally.Platform.Window;
 using Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
 using RMesh = Raylib_cs.Mesh;
@@ -39,8 +40,9 @@ internal sealed unsafe class BareScene : IDisposable
         }
         """;
 
+    // The same light as the game's: sun, hemisphere ambient, and where the scene has them, fog,
+    // local lights and shadow blobs, each compiled in only when present, as a hand-written program would.
     private const string Fragment = """
-        #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -50,15 +52,54 @@ internal sealed unsafe class BareScene : IDisposable
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        #ifdef POINTS
+        uniform vec4 pointPosition[POINTS];
+        uniform vec4 pointColor[POINTS];
+        uniform vec3 pointDirection[POINTS];
+        #endif
+        #ifdef BLOBS
+        uniform vec4 blobPosition[BLOBS];
+        uniform vec2 blobShape[BLOBS];
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            float hemi = 0.78 + 0.22 * n.y;
-            vec3 rgb = fragColor.rgb * (ambientColor * hemi + lightColor * diffuse);
-            float fog = fogParams.z * clamp((length(fragPosition - viewPosition) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
+            float sky = 1.0;
+            #ifdef BLOBS
+            float shade = 1.0;
+            for (int i = 0; i < BLOBS; i++)
+            {
+                vec3 d = fragPosition - blobPosition[i].xyz;
+                float below = -d.y;
+                if (below < -0.05 || below > blobShape[i].x || n.y < 0.5) continue;
+                float r = length(d.xz) / blobPosition[i].w;
+                shade *= 1.0 - blobShape[i].y * (1.0 - below / blobShape[i].x) * (1.0 - smoothstep(0.45, 1.0, r));
+            }
+            diffuse *= shade;
+            sky = mix(1.0, shade, 0.6);
+            #endif
+            vec3 light = ambientColor * (0.78 + 0.22 * n.y) * sky + lightColor * diffuse;
+            #ifdef POINTS
+            for (int i = 0; i < POINTS; i++)
+            {
+                vec3 toLight = pointPosition[i].xyz - fragPosition;
+                float dist = length(toLight);
+                float range = pointPosition[i].w;
+                if (dist >= range) continue;
+                vec3 l = toLight / max(dist, 0.0001);
+                float k = 1.0 - (dist * dist) / (range * range);
+                float cone = pointColor[i].w > -1.0 ? smoothstep(pointColor[i].w, mix(pointColor[i].w, 1.0, 0.35), dot(-l, pointDirection[i])) : 1.0;
+                light += pointColor[i].rgb * (k * k * cone * max(dot(n, l) * 0.75 + 0.25, 0.0));
+            }
+            #endif
+            vec3 rgb = fragColor.rgb * light;
+            #ifdef FOG
+            float fog = clamp((length(fragPosition - viewPosition) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            rgb = mix(rgb, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            #endif
+            finalColor = vec4(rgb, fragColor.a);
         }
         """;
 
@@ -70,14 +111,25 @@ internal sealed unsafe class BareScene : IDisposable
 
     public int Triangles { get; }
 
+    /// <summary>The light features compiled in, as the game's scene had them.</summary>
+    public string Features { get; }
+
     /// <summary>Bakes what <paramref name="world"/> shows now; lights and fog are taken as they are.</summary>
     public BareScene(World world)
     {
-        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        var cam = world.MainCamera!;
+        var local = new LocalLights();
+        local.Gather(world, LocalLights.Focus(cam.Transform.Position, cam.Transform.Forward));
+        var head = "#version 330\n";
+        if (world.RenderSettings.Fog) head += "#define FOG\n";
+        if (local.LightCount > 0) head += $"#define POINTS {local.LightCount}\n";
+        if (local.BlobCount > 0) head += $"#define BLOBS {local.BlobCount}\n";
+        _shader = Raylib.LoadShaderFromMemory(Vertex, head + Fragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _viewLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
-        SetLights(world);
+        SetLights(world, local);
+        Features = head.Replace("#version 330\n", "").Replace("#define ", "").Replace("\n", " ").Trim();
 
         var opaque = new Baker();
         var blended = new Baker();
@@ -94,7 +146,7 @@ internal sealed unsafe class BareScene : IDisposable
         blended.Upload(_blended);
     }
 
-    private void SetLights(World world)
+    private void SetLights(World world, LocalLights local)
     {
         var lights = new List<Light>();
         world.FindObjectsOfType(lights);
@@ -111,8 +163,36 @@ internal sealed unsafe class BareScene : IDisposable
         Set("lightDirection", dir * new Vector3(-1f, 1f, 1f));
         Set("lightColor", color);
         Set("ambientColor", new Vector3(rs.Ambient.R, rs.Ambient.G, rs.Ambient.B));
-        Set("fogColor", new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B));
+        var fog = rs.CurrentFogColor;
+        Set("fogColor", new Vector3(fog.R, fog.G, fog.B));
         Set("fogParams", new Vector3(rs.FogStart, rs.FogEnd, rs.Fog ? 1f : 0f));
+        var m = new Vector3(-1f, 1f, 1f);
+        var m4 = new Vector4(-1f, 1f, 1f, 1f);
+        var positions = new Vector4[Math.Max(local.LightCount, 1)];
+        var directions = new Vector3[positions.Length];
+        for (int i = 0; i < local.LightCount; i++)
+        {
+            positions[i] = local.LightPositions[i] * m4;
+            directions[i] = local.LightDirections[i] * m;
+        }
+        if (local.LightCount > 0)
+        {
+            SetArray("pointPosition", positions, local.LightCount, ShaderUniformDataType.Vec4);
+            SetArray("pointColor", local.LightColors, local.LightCount, ShaderUniformDataType.Vec4);
+            SetArray("pointDirection", directions, local.LightCount, ShaderUniformDataType.Vec3);
+        }
+        if (local.BlobCount > 0)
+        {
+            var blobs = new Vector4[local.BlobCount];
+            for (int i = 0; i < blobs.Length; i++) blobs[i] = local.BlobPositions[i] * m4;
+            SetArray("blobPosition", blobs, blobs.Length, ShaderUniformDataType.Vec4);
+            SetArray("blobShape", local.BlobShapes, local.BlobCount, ShaderUniformDataType.Vec2);
+        }
+    }
+
+    private void SetArray<T>(string name, T[] values, int count, ShaderUniformDataType type) where T : unmanaged
+    {
+        fixed (T* p = values) Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, name), p, type, count);
     }
 
     private void Set(string name, Vector3 v) =>
@@ -128,7 +208,11 @@ internal sealed unsafe class BareScene : IDisposable
         Raylib.SetShaderValue(_shader, _viewLoc, view.Eye * m, ShaderUniformDataType.Vec3);
         var bg = view.Background;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255));
+        var bgColor = new Raylib_cs.Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255);
+        Raylib.ClearBackground(bgColor);
+        // The game's sky is part of the picture: the same gradient behind the triangles.
+        if (view.SkyTop is { } top)
+            Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), new Raylib_cs.Color((byte)(top.R * 255), (byte)(top.G * 255), (byte)(top.B * 255), (byte)255), bgColor);
         Raylib.BeginMode3D(camera);
         for (int i = 0; i < _opaque.Count; i++) Raylib.DrawMesh(_opaque[i], _material, Matrix4x4.Identity);
         if (_blended.Count > 0)
@@ -142,9 +226,9 @@ internal sealed unsafe class BareScene : IDisposable
     }
 
     /// <summary>A camera pose, kept apart from the world it came from.</summary>
-    public readonly record struct View(Vector3 Eye, Vector3 Forward, Vector3 Up, float FieldOfView, GColor Background)
+    public readonly record struct View(Vector3 Eye, Vector3 Forward, Vector3 Up, float FieldOfView, GColor Background, GColor? SkyTop)
     {
-        public static View Of(Camera cam) => new(cam.Transform.Position, cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, cam.Background);
+        public static View Of(Camera cam) => new(cam.Transform.Position, cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, cam.Background, cam.SkyTop);
     }
 
     public void Dispose()

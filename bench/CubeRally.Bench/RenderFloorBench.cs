@@ -99,7 +99,7 @@ public static class RenderFloorBench
             raylib.DrawsUserInterface = true;
         }
         double b = Median(bareTimes), g = Median(gameTimes), n = Median(noUiTimes);
-        output.WriteLine($"{name,-22} {bare.Triangles,7} {b,7:F2} {g,7:F2} {n,7:F2} {g - n,6:F2} {g / b,9:F2} {n / b,8:F2}");
+        output.WriteLine($"{name,-22} {bare.Triangles,7} {b,7:F2} {g,7:F2} {n,7:F2} {g - n,6:F2} {g / b,9:F2} {n / b,8:F2}  light: sun {bare.Features}");
     }
 
     private static double Median(List<double> values)

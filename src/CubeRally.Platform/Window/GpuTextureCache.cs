@@ -16,12 +16,35 @@ internal sealed class GpuTexture
     public GpuTextureCache Owner { get; }
     public Texture Source { get; }
     public RTexture Texture;
+    public long LastUsedFrame;
 }
 
-/// <summary>Game pictures uploaded once, refreshed in place when their version changes.</summary>
+/// <summary>
+/// Game pictures uploaded once, refreshed in place when their version changes. A picture not drawn
+/// for ten seconds (a booth's pictures after the hub, a scene's signs after it is gone) is freed,
+/// and uploaded again if it comes back, so what stays on the GPU is what was shown lately.
+/// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
+    private const long EvictAfterFrames = 600;
+
     private readonly List<GpuTexture> _all = new();
+    private long _frame;
+
+    public int Count => _all.Count;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 300 != 0) return;
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var g = _all[i];
+            if (_frame - g.LastUsedFrame < EvictAfterFrames) continue;
+            Free(g);
+            _all.RemoveAt(i);
+        }
+    }
 
     public RTexture Get(Texture texture)
     {
@@ -33,6 +56,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             texture.BackendData = g;
             texture.BackendVersion = -1;
         }
+        g.LastUsedFrame = _frame;
         if (texture.BackendVersion != texture.Version)
         {
             fixed (byte* pixels = texture.Pixels)
@@ -62,17 +86,20 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         return g.Texture;
     }
 
+    private static void Free(GpuTexture g)
+    {
+        if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
+        g.Texture = default;
+        if (ReferenceEquals(g.Source.BackendData, g))
+        {
+            g.Source.BackendData = null;
+            g.Source.BackendVersion = -1;
+        }
+    }
+
     public void Dispose()
     {
-        foreach (var g in _all)
-        {
-            if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
-            if (ReferenceEquals(g.Source.BackendData, g))
-            {
-                g.Source.BackendData = null;
-                g.Source.BackendVersion = -1;
-            }
-        }
+        foreach (var g in _all) Free(g);
         _all.Clear();
     }
 }

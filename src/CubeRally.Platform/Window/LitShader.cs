@@ -16,11 +16,15 @@ internal enum LitFeatures
     PointLights = 2,
     /// <summary>Soft dark patches under up to <see cref="LitShader.MaxBlobs"/> objects.</summary>
     BlobShadows = 4,
+    /// <summary>Vertex colours weigh three slot colours (a car painted in parts).</summary>
+    Painted = 8,
+    /// <summary>The material's picture is sampled; without it the surface is its colours alone.</summary>
+    Textured = 16,
     All = Fog | PointLights | BlobShadows,
 }
 
 /// <summary>
-/// The scene shader: one directional light, a hemisphere ambient so faces turned away
+/// The scene shader, one build per set of <see cref="LitFeatures"/> (see <see cref="LitShaderSet"/>): one directional light, a hemisphere ambient so faces turned away
 /// from the sun still read apart, emission, an unlit switch, and by feature: distance fog,
 /// local point and cone lights, and blob shadows.
 /// Lighting works in game-space world coordinates; the view matrix carries the mirror.
@@ -66,10 +70,11 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform float emission;
         uniform float unlit;
-        uniform float paintSlots;
+        #ifdef PAINTED
         uniform vec4 paint0;
         uniform vec4 paint1;
         uniform vec4 paint2;
+        #endif
         #ifdef FOG
         uniform vec3 fogColor;
         uniform vec3 fogParams;
@@ -88,10 +93,17 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+            #ifdef PAINTED
             // Painted in parts: the vertex colour's red, green and blue say how much of each slot's colour a face takes.
-            vec4 painted = vec4(fragColor.r * paint0.rgb + fragColor.g * paint1.rgb + fragColor.b * paint2.rgb, fragColor.a);
-            vec4 vertex = mix(fragColor, painted, paintSlots);
+            vec4 vertex = vec4(fragColor.r * paint0.rgb + fragColor.g * paint1.rgb + fragColor.b * paint2.rgb, fragColor.a);
+            #else
+            vec4 vertex = fragColor;
+            #endif
+            #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * vertex;
+            #else
+            vec4 base = colDiffuse * vertex;
+            #endif
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             #ifdef BLOB_SHADOWS
@@ -147,10 +159,10 @@ internal sealed class LitShader : IDisposable
         """;
 
     private readonly int _lightDirection, _lightColor, _ambient, _viewPosition, _fogColor, _fogParams, _emission, _unlit;
-    private readonly int _paintSlots, _paint0, _paint1, _paint2;
+    private readonly int _paint0, _paint1, _paint2;
     private readonly int _pointCount, _pointPosition, _pointColor, _pointDirection;
     private readonly int _blobCount, _blobPosition, _blobShape;
-    private float _lastEmission = float.NaN, _lastUnlit = float.NaN, _lastPaintSlots = float.NaN;
+    private float _lastEmission = float.NaN, _lastUnlit = float.NaN;
 
     public LitShader(LitFeatures features = LitFeatures.All)
     {
@@ -164,7 +176,6 @@ internal sealed class LitShader : IDisposable
         _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        _paintSlots = Raylib.GetShaderLocation(Shader, "paintSlots");
         _paint0 = Raylib.GetShaderLocation(Shader, "paint0");
         _paint1 = Raylib.GetShaderLocation(Shader, "paint1");
         _paint2 = Raylib.GetShaderLocation(Shader, "paint2");
@@ -184,6 +195,8 @@ internal sealed class LitShader : IDisposable
         if ((features & LitFeatures.Fog) != 0) head += "#define FOG\n";
         if ((features & LitFeatures.PointLights) != 0) head += $"#define POINT_LIGHTS\n#define MAX_POINT_LIGHTS {MaxPointLights}\n";
         if ((features & LitFeatures.BlobShadows) != 0) head += $"#define BLOB_SHADOWS\n#define MAX_BLOBS {MaxBlobs}\n";
+        if ((features & LitFeatures.Painted) != 0) head += "#define PAINTED\n";
+        if ((features & LitFeatures.Textured) != 0) head += "#define TEXTURED\n";
         return head + FragmentBody;
     }
 
@@ -191,7 +204,8 @@ internal sealed class LitShader : IDisposable
 
     public RShader Shader { get; }
 
-    public bool IsValid => Raylib.IsShaderValid(Shader);
+    /// <summary>False when the build failed to compile (raylib then hands back its default shader).</summary>
+    public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Id != Raylib_cs.Rlgl.GetShaderIdDefault();
 
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector3 fogParams)
     {
@@ -243,16 +257,10 @@ internal sealed class LitShader : IDisposable
         }
     }
 
-    /// <summary>Slot colours for a mesh painted in parts, or plain vertex colours when <paramref name="on"/> is false.</summary>
-    public void SetPaint(bool on, Vector4 slot0, Vector4 slot1, Vector4 slot2)
+    /// <summary>Slot colours for a mesh painted in parts (the painted variant only).</summary>
+    public void SetPaint(Vector4 slot0, Vector4 slot1, Vector4 slot2)
     {
-        float p = on ? 1f : 0f;
-        if (p != _lastPaintSlots)
-        {
-            _lastPaintSlots = p;
-            Raylib.SetShaderValue(Shader, _paintSlots, p, UniformType.Float);
-        }
-        if (!on) return;
+        if ((Features & LitFeatures.Painted) == 0) return;
         Raylib.SetShaderValue(Shader, _paint0, slot0, UniformType.Vec4);
         Raylib.SetShaderValue(Shader, _paint1, slot1, UniformType.Vec4);
         Raylib.SetShaderValue(Shader, _paint2, slot2, UniformType.Vec4);

@@ -42,6 +42,9 @@ public sealed class RaylibRenderer : IRenderer
     public int LastDrawCalls => _scene.DrawCalls;
     public int LastTriangles => _scene.Triangles;
 
+    /// <summary>Pictures held on the GPU now.</summary>
+    internal int CachedTextures => _textures.Count;
+
     /// <summary>Off leaves the canvases out, so a benchmark can weigh the 3D pass alone.</summary>
     internal bool DrawsUserInterface { get; set; } = true;
 
@@ -66,6 +69,7 @@ public sealed class RaylibRenderer : IRenderer
     {
         _watch.Restart();
         _meshes.BeginFrame();
+        _textures.BeginFrame();
         int w = ScreenWidth, h = ScreenHeight;
         var cam = world.MainCamera;
         var bg = cam is not null && !cam.GameObject.IsRemoved ? cam.Background : Rendering.Color.Black;

@@ -17,7 +17,7 @@ namespace CubeRally.Platform.Window;
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
-    private readonly LitShader _shader;
+    private readonly LitShaderSet _shaders;
     private readonly GpuMeshCache _meshes;
     private readonly GpuTextureCache _textures;
     private readonly List<MeshRenderer> _renderers = new();
@@ -35,9 +35,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         _meshes = meshes;
         _textures = textures;
-        _shader = new LitShader();
+        _shaders = new LitShaderSet();
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _material.Shader = _shaders.Default.Shader;
         _white = _material.Maps[0].Texture;
         _batcher = new StaticBatcher(meshes);
     }
@@ -150,10 +150,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var fog = rs.CurrentFogColor;
         var fogColor = new Vector3(fog.R, fog.G, fog.B);
         var fogParams = new Vector3(rs.FogStart, rs.FogEnd, rs.Fog ? 1f : 0f);
-        _shader.SetFrame(dir, color, ambient, eye, fogColor, fogParams);
         _local.Gather(world, LocalLights.Focus(eye, forward));
-        _shader.SetPointLights(_local.LightCount, _local.LightPositions, _local.LightColors, _local.LightDirections);
-        _shader.SetBlobs(_local.BlobCount, _local.BlobPositions, _local.BlobShapes);
+        _shaders.BeginFrame(dir, color, ambient, eye, fogColor, fogParams, _local);
     }
 
     private void DrawParticles(in View view)
@@ -199,10 +197,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
         var c = mat?.Color ?? Color.White;
         _material.Maps[0].Color = new RColor(GpuMeshCache.ToByte(c.R), GpuMeshCache.ToByte(c.G), GpuMeshCache.ToByte(c.B), GpuMeshCache.ToByte(c.A));
-        _material.Maps[0].Texture = mat?.Texture is { } tex ? _textures.Get(tex) : _white;
-        _shader.SetSurface(mat?.Emission ?? 0f, mat?.Unlit ?? false);
-        if (paintSlots is { Length: > 0 }) _shader.SetPaint(true, SlotColor(paintSlots, 0), SlotColor(paintSlots, 1), SlotColor(paintSlots, 2));
-        else _shader.SetPaint(false, default, default, default);
+        bool textured = mat?.Texture is not null;
+        _material.Maps[0].Texture = textured ? _textures.Get(mat!.Texture!) : _white;
+        bool painted = paintSlots is { Length: > 0 };
+        var shader = _shaders.For(painted, textured);
+        _material.Shader = shader.Shader;
+        shader.SetSurface(mat?.Emission ?? 0f, mat?.Unlit ?? false);
+        if (painted) shader.SetPaint(SlotColor(paintSlots!, 0), SlotColor(paintSlots!, 1), SlotColor(paintSlots!, 2));
         // raylib keeps matrices column-major in the same struct: hand it the transpose.
         Matrix4x4 rl = Matrix4x4.Transpose(model);
         for (int p = 0; p < gpu.PartCount; p++)
@@ -216,7 +217,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         _material.Maps[0].Texture = _white;
-        _shader.Dispose();
+        _shaders.Dispose();
         // The material's map array belongs to raylib; its shader is ours and already gone.
         Raylib.MemFree(_material.Maps);
     }
