@@ -5,7 +5,7 @@ using CubeRally.Shell;
 
 namespace CubeRally.Content;
 
-/// <summary>The driving keys' panel: a slim card at the top of the screen, between the corners' panels.</summary>
+/// <summary>The driving keys' panel: a small card in the bottom left corner, clear of the car and of the signs ahead of it.</summary>
 public static class KeysHintLayout
 {
     public static KeysHint AddTo(World world)
@@ -15,12 +15,12 @@ public static class KeysHintLayout
         var panel = world.Create("Keys Hint", canvasObj.Transform);
         panel.AddComponent(new UIImage
         {
-            Anchor = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0f, 22f),
-            Size = new Vector2(720f, 62f), Color = Palette.PanelDark, CornerRadius = 16f,
+            Anchor = new Vector2(0f, 1f), Pivot = new Vector2(0f, 1f), Position = new Vector2(16f, -16f),
+            Size = new Vector2(500f, 76f), Color = Palette.PanelDark, CornerRadius = 16f,
         });
         var label = world.Create("Keys Hint Text", panel.Transform).AddComponent(new UIText
         {
-            Stretch = true, FontSize = 21f, Color = Palette.Cream, Text = "",
+            Stretch = true, FontSize = 20f, Color = Palette.Cream, Text = "",
         });
         return world.Create("KeysHint").AddComponent(new KeysHint { Panel = panel, Label = label });
     }

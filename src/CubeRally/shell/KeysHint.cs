@@ -88,13 +88,13 @@ public sealed class KeysHint : Behaviour
         if (d.X * d.X + d.Z * d.Z > DriveDistance * DriveDistance) _fade = 0f;
     }
 
-    public const string PadText = "A or right trigger to drive, left stick to steer, B or left trigger to brake and back up, Start for the menu";
-    public const string TouchText = "The car drives itself: hold the left or right half to steer, both halves to brake and back up";
+    public const string PadText = "A or right trigger to drive, left stick to steer,\nB or left trigger to brake, Start for the menu";
+    public const string TouchText = "The car drives itself: hold the left or right half\nto steer, both halves to brake and back up";
 
     public static string KeyboardText(KeyBindings b)
     {
         string left = KeyLabel(b.First(InputAction.SteerLeft)), right = KeyLabel(b.First(InputAction.SteerRight));
-        return $"{KeyLabel(b.First(InputAction.Accelerate))} to drive, {left} / {right} to steer, {left}+{right} to brake and back up, {KeyLabel(b.First(InputAction.Pause))} for the menu";
+        return $"{KeyLabel(b.First(InputAction.Accelerate))} to drive, {left} / {right} to steer,\n{left}+{right} to brake and back up, {KeyLabel(b.First(InputAction.Pause))} for the menu";
     }
 
     /// <summary>A key as printed on it: "W", "Esc", "Up".</summary>

@@ -35,7 +35,7 @@ public class HubArrivalTests
         game.Frames(2);
         var hint = game.World.FindObjectOfType<KeysHint>()!;
         Assert.True(hint.Showing);
-        Assert.Equal("W to drive, A / D to steer, A+D to brake and back up, Esc for the menu", hint.Label.Text);
+        Assert.Equal("W to drive, A / D to steer,\nA+D to brake and back up, Esc for the menu", hint.Label.Text);
 
         game.Input.Press(Key.Space);
         game.Seconds(2.0);
@@ -51,7 +51,7 @@ public class HubArrivalTests
     }
 
     [Theory]
-    [InlineData(false, false, "Up to drive, Left / Right to steer, Left+Right to brake and back up, Esc for the menu")]
+    [InlineData(false, false, "Up to drive, Left / Right to steer,\nLeft+Right to brake and back up, Esc for the menu")]
     [InlineData(true, false, KeysHint.PadText)]
     [InlineData(false, true, KeysHint.TouchText)]
     public void The_keys_panel_speaks_of_the_way_the_player_plays(bool pad, bool touch, string text)

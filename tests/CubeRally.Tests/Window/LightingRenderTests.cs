@@ -147,3 +147,48 @@ public sealed class LightingRenderTests
         return (mean, Math.Sqrt(Math.Max(0, sq / n - mean * mean)));
     }
 }
+
+/// <summary>A dynamic mesh changed in part (as the tyre marks are) shows the new part and keeps the rest.</summary>
+public sealed class DynamicMeshRenderTests
+{
+    [WindowFact]
+    public void Changing_one_quad_of_a_dynamic_mesh_updates_just_that_quad_on_screen()
+    {
+        var mesh = new Mesh("ring")
+        {
+            Vertices = new Vector3[8],
+            Normals = new Vector3[8],
+            Colors = new Color[8],
+            Indices = new[] { 0, 2, 1, 2, 3, 1, 4, 6, 5, 6, 7, 5 },
+            IndexCount = 12,
+            Dynamic = true,
+            FixedBounds = (new Vector3(-100f), new Vector3(100f)),
+        };
+        void Quad(int q, float x)
+        {
+            // Seen from above with +Z up the screen: a 2 x 2 square centred at (x, 0).
+            var v = mesh.Vertices;
+            v[q * 4] = new Vector3(x - 1f, 0f, -1f); v[q * 4 + 1] = new Vector3(x + 1f, 0f, -1f);
+            v[q * 4 + 2] = new Vector3(x - 1f, 0f, 1f); v[q * 4 + 3] = new Vector3(x + 1f, 0f, 1f);
+            for (int k = 0; k < 4; k++) { mesh.Normals[q * 4 + k] = Vector3.UnitY; mesh.Colors[q * 4 + k] = new Color(1f, 0f, 0f); }
+        }
+        Quad(0, -5f);
+        var shot = RenderFixture.Render(w =>
+        {
+            var cam = w.Create("Main Camera").AddComponent(new Camera { Background = Color.Black, FieldOfView = 60f });
+            cam.Transform.Position = new Vector3(0f, 20f, 0f);
+            cam.Transform.Rotation = Mathx.Euler(90f, 0f, 0f);
+            w.RenderSettings.Ambient = Color.White;
+            w.RenderSettings.Fog = false;
+            w.Create("Ring").AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material("marks", Color.White) { Unlit = true } });
+        }, w =>
+        {
+            Quad(1, 5f);
+            mesh.MarkChanged(4, 4);
+        });
+        int left = 640 - (int)(5f / (20f * MathF.Tan(MathF.PI / 6f)) * 360f), right = 1280 - left;
+        Assert.True(shot.Pixel(right, 360).R > 200, $"changed quad {shot.Pixel(right, 360)}");
+        Assert.True(shot.Pixel(left, 360).R > 200, $"kept quad {shot.Pixel(left, 360)}");
+        Assert.True(shot.Pixel(640, 360).R < 20, "between them");
+    }
+}

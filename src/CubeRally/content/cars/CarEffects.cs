@@ -24,7 +24,6 @@ public static class CarEffects
 
     private static readonly Material HeadGlow = new("Car Head Glow", new Color(1f, 0.97f, 0.82f)) { Emission = 1f, Unlit = true };
     private static readonly Material TailGlow = new("Car Tail Glow", new Color(1f, 0.15f, 0.1f)) { Emission = 1f, Unlit = true };
-    private static readonly Material BeamLook = new("Car Beam", new Color(1f, 0.95f, 0.75f, 0.16f)) { Unlit = true };
 
     public static void AddTo(GameObject root, Model model, Rigidbody body, CarLook look, CarTuning tuning)
     {
@@ -123,11 +122,6 @@ public static class CarEffects
         for (int s = -1; s <= 1; s += 2)
             glow.Box(new Vector3(s * look.Width * 0.33f, y, look.Length / 2f + 0.025f), new Vector3(look.Width * 0.22f, 0.1f, 0.02f), Color.White);
         world.Create("Head Glow", head.Transform).AddComponent(new MeshRenderer { Mesh = glow.Build(look.Name + " Head Glow"), Material = HeadGlow, CastsShadow = false });
-        // A pale pool on the road ahead, so the beam reads even where the light falls on nothing.
-        var beam = new MeshBuilder().Quad(
-            new Vector3(-look.Width * 0.5f, 0.03f, look.Length / 2f + 0.2f), new Vector3(-look.Width * 1.6f, 0.03f, look.Length / 2f + 7f),
-            new Vector3(look.Width * 1.6f, 0.03f, look.Length / 2f + 7f), new Vector3(look.Width * 0.5f, 0.03f, look.Length / 2f + 0.2f), Color.White);
-        world.Create("Beam", head.Transform).AddComponent(new MeshRenderer { Mesh = beam.Build(look.Name + " Beam"), Material = BeamLook, CastsShadow = false });
         var lamp = world.Create("Head Lamp", head.Transform);
         lamp.Transform.LocalPosition = new Vector3(0f, y + 0.6f, look.Length / 2f);
         lamp.Transform.LocalRotation = Mathx.Euler(14f, 0f, 0f);
