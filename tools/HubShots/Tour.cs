@@ -16,8 +16,8 @@ using CubeRally.Shell;
 using CubeRally.Stage;
 
 /// <summary>
-/// A new player's first loop in the real window, by keys and clicks alone: from a fresh save with no
-/// cubes, to the store for a video's cubes, to the first track booth, a race (the autopilot holds
+/// A new player's first loop after the tutorial course, in the real window, by keys and clicks alone:
+/// from the plaza with no cubes (the course's own drive is a test of its own), to the store for a video's cubes, to the first track booth, a race (the autopilot holds
 /// the keys), the result panels back to the hub, and the booth again with the new time on its row.
 /// A picture is saved at each step; the run stops with a message where a step does not happen.
 /// </summary>
@@ -35,7 +35,7 @@ internal static class Tour
         var adverts = new LocalAdvertService(new LocalAdvertOptions { LoadSeconds = 1f, FillRate = 1f, AdvertSeconds = 3f, ClosableAfterSeconds = 3f, Seed = 5 });
         using var host = new GameHost(new HostBackends
         {
-            Renderer = renderer, Input = pilot, Audio = audio, Store = new MemoryKeyValueStore(), Clock = new FixedClock(),
+            Renderer = renderer, Input = pilot, Audio = audio, Store = AfterTheCourse(), Clock = new FixedClock(),
             Adverts = adverts, RandomSeed = 3,
         }, GameScenes.Create());
         GameStatics.ResetAll();
@@ -67,7 +67,7 @@ internal static class Tour
 
         // To the store: out of the tutorial ground, up the south road, west along the road, into the booth from the north.
         var store = HubLayout.StoreBooth.PadCenter;
-        if (!HubDrive.Through(host, keys, new[] { new Vector3(0f, 0f, -30f), new Vector3(0f, 0f, -4f), new Vector3(-4f, 0f, 0f), new Vector3(store.X + 1.5f, 0f, 0.2f), new Vector3(store.X, 0f, store.Z) }, seconds: 60, arrived: () => host.World.FindObjectOfType<StoreUI>()!.PlayerInside))
+        if (!HubDrive.Through(host, keys, new[] { new Vector3(-1.5f, 0f, 2f), new Vector3(-8f, 0f, 0f), new Vector3(store.X + 1.5f, 0f, 0f), new Vector3(store.X, 0f, store.Z) }, seconds: 60, arrived: () => host.World.FindObjectOfType<StoreUI>()!.PlayerInside))
             return Fail("the car did not reach the store");
         var booth = host.World.FindObjectOfType<StoreUI>()!;
         if (!booth.PlayerInside) return Fail("the car stands beside the store's pad");
@@ -85,7 +85,7 @@ internal static class Tour
         // Back out onto the road, east to the plaza, north to the first booth and in.
         var pad = HubLayout.TrackBooths[0].PadCenter;
         HubDrive.Reverse(host, keys, 3, () => host.World.FindWithTag("Player")!.Transform.Position.Z > -1.5f);
-        if (!HubDrive.Through(host, keys, new[] { new Vector3(-10f, 0f, 0.5f), new Vector3(-3f, 0f, 0f), new Vector3(0f, 0f, 4f), new Vector3(0f, 0f, 13f), new Vector3(1.5f, 0f, pad.Z), new Vector3(pad.X, 0f, pad.Z) }, seconds: 60, arrived: () => host.World.FindObjectOfType<TrackUI>()!.PlayerInside))
+        if (!HubDrive.Through(host, keys, new[] { new Vector3(-10f, 0f, 0f), new Vector3(-2.5f, 0f, -0.5f), new Vector3(0f, 0f, 7f), new Vector3(0f, 0f, 14f), new Vector3(1.5f, 0f, pad.Z), new Vector3(pad.X, 0f, pad.Z) }, seconds: 60, arrived: () => host.World.FindObjectOfType<TrackUI>()!.PlayerInside))
             return Fail("the car did not reach the first booth");
         var tracks = host.World.FindObjectOfType<TrackUI>()!;
         if (!tracks.PlayerInside) return Fail("the car stands beside the booth's pad");
@@ -144,5 +144,14 @@ internal static class Tour
         host.RunFrames(2);
         keys.SetMouseButton(0, false);
         host.RunSeconds(thenSeconds);
+    }
+
+    /// <summary>A save whose tutorial is done and spent: no cubes, the next visit starting at the plaza.</summary>
+    private static MemoryKeyValueStore AfterTheCourse()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(KeysManager.TutorialKey, 1);
+        store.SetInt(KeysManager.SpawnLocationKey, HubLayout.PlazaSpawn);
+        return store;
     }
 }
