@@ -8,11 +8,11 @@ public sealed class CarAudioController : Behaviour
 {
     public AudioSource? Audioo;
 
-    protected override void Update()
+    // Once, on the first frame: the car's sources all exist by then.
+    protected override void Start()
     {
-        if (Audioo is not null) return;
-        Audioo = GetComponent<AudioSource>();
-        if (Audioo is not null) TwitchAudio();
+        Audioo ??= GetComponent<AudioSource>();
+        TwitchAudio();
     }
 
     public void TwitchAudio()
