@@ -69,6 +69,9 @@ public sealed partial class World
 
     internal GameHost Host { get; set; } = null!;
 
+    /// <summary>Nobody watches (see <see cref="HostBackends.Unwatched"/>): work that only makes a picture may be skipped.</summary>
+    public bool Unwatched => Host.Backends.Unwatched;
+
     /// <summary>The window the game runs in (a headless stand-in without one).</summary>
     public IGameWindow Window => Host.Backends.Window;
 

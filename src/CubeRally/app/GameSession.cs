@@ -47,6 +47,8 @@ public static class GameSession
         // Only a window has a player to notice the JIT; headless runs keep their time. The scratch
         // game shares the game's statics and caches, so nothing below touches them until it is done.
         var warmup = options.Headless ? null : Warmup.Start();
+        // Nothing is heard headless: the game's sounds are made only if something reads them.
+        if (options.Headless) Platform.Audio.AudioClip.MakeOnFirstUse = true;
         // The save file opens on a worker while the window opens; it is waited for before anything reads it.
         var opening = SaveOpening.Start(StoragePaths.StoreFile(dataDir), folderLock, error);
 
