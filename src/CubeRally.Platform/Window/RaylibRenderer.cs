@@ -73,6 +73,8 @@ public sealed class RaylibRenderer : IRenderer
         int w = ScreenWidth, h = ScreenHeight;
         var cam = world.MainCamera;
         var bg = cam is not null && !cam.GameObject.IsRemoved ? cam.Background : Rendering.Color.Black;
+        // Before the clear: the warm-up's marks are wiped with it.
+        _scene.WarmIfNewScene(world);
         Raylib.ClearBackground(new RColor(GpuMeshCache.ToByte(bg.R), GpuMeshCache.ToByte(bg.G), GpuMeshCache.ToByte(bg.B), (byte)255));
         if (cam is not null && !cam.GameObject.IsRemoved && cam.SkyTop is { } top)
         {

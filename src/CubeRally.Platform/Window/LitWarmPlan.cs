@@ -1,0 +1,76 @@
+using CubeRally.Platform.Rendering;
+using CubeRally.Platform.Scene;
+
+namespace CubeRally.Platform.Window;
+
+/// <summary>How a surface meets the scene shader: its paint mix, its picture, and whether it is blended (drawn without writing depth).</summary>
+internal readonly record struct SurfaceLook(bool Painted, bool Textured, bool Blended)
+{
+    public static SurfaceLook Of(Material? material, Material?[]? paintSlots) =>
+        new(paintSlots is { Length: > 0 }, material?.Texture is not null, material is { IsBlended: true });
+}
+
+/// <summary>
+/// The shader builds a scene is given before its first picture shows, and the choice of build for
+/// each draw. The driver compiles a build for each way it is drawn (blended or not) on its first
+/// draw, which takes a tenth of a second on a software rasteriser, so every build a scene can ask
+/// for is drawn once while the scene opens under its cover: for every surface look the scene holds,
+/// the build with the scene's light and blob counts compiled in, and the counted build that serves
+/// any other count. A draw takes the compiled-in build when its counts are the warmed ones, else the
+/// counted one, so a count changing mid-scene (a cube flying past, a lamp coming into reach) never
+/// waits for the compiler.
+/// </summary>
+internal sealed class LitWarmPlan
+{
+    private readonly HashSet<LitKey> _keys = new();
+    private readonly List<(LitKey Key, bool Blended)> _draws = new();
+
+    /// <summary>The plan for a scene with these surface looks, fog switch and light and blob counts.</summary>
+    public LitWarmPlan(IEnumerable<SurfaceLook> looks, bool fog, int lights, int blobs)
+    {
+        var seen = new HashSet<(LitKey, bool)>();
+        foreach (var look in looks)
+        {
+            var exact = new LitKey(Flags(look.Painted, look.Textured, fog), lights, blobs);
+            foreach (var key in new[] { exact, exact.AsCounted })
+            {
+                _keys.Add(key);
+                if (seen.Add((key, look.Blended))) _draws.Add((key, look.Blended));
+            }
+        }
+    }
+
+    /// <summary>Every build to draw once, each with the depth writes its surfaces use.</summary>
+    public IReadOnlyList<(LitKey Key, bool Blended)> Draws => _draws;
+
+    public bool Covers(LitKey key) => _keys.Contains(key);
+
+    /// <summary>The build for a surface this frame: counts compiled in where warmed, else the counted build.</summary>
+    public LitKey Choose(bool painted, bool textured, bool fog, int lights, int blobs)
+    {
+        var exact = new LitKey(Flags(painted, textured, fog), lights, blobs);
+        return _keys.Contains(exact) ? exact : exact.AsCounted;
+    }
+
+    /// <summary>With no plan yet (nothing warmed), any count goes to the counted build.</summary>
+    public static LitKey ChooseUnplanned(bool painted, bool textured, bool fog) => new(Flags(painted, textured, fog), LitKey.Counted, LitKey.Counted);
+
+    private static LitFeatures Flags(bool painted, bool textured, bool fog) =>
+        (fog ? LitFeatures.Fog : 0) | (painted ? LitFeatures.Painted : 0) | (textured ? LitFeatures.Textured : 0);
+
+    /// <summary>
+    /// Every surface look the world can show: its renderers, shown or hidden (lamps wait hidden for
+    /// the night), and its particles (lit and glowing, both pictured and blended).
+    /// </summary>
+    public static HashSet<SurfaceLook> LooksOf(World world)
+    {
+        var looks = new HashSet<SurfaceLook>();
+        var renderers = new List<MeshRenderer>();
+        world.FindObjectsOfType(renderers, includeInactive: true);
+        foreach (var r in renderers) looks.Add(SurfaceLook.Of(r.Material, r.PaintSlots));
+        var particles = new List<ParticleSystem>();
+        world.FindObjectsOfType(particles, includeInactive: true);
+        if (particles.Count > 0) looks.Add(new SurfaceLook(Painted: false, Textured: true, Blended: true));
+        return looks;
+    }
+}
