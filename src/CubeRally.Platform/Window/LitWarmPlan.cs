@@ -59,6 +59,28 @@ internal sealed class LitWarmPlan
         (fog ? LitFeatures.Fog : 0) | (painted ? LitFeatures.Painted : 0) | (textured ? LitFeatures.Textured : 0);
 
     /// <summary>
+    /// Looks every scene is given whatever it holds at its first frame: surfaces are made during
+    /// play too (tyre marks on the first skid, cubes flying from the wallet), plain or pictured,
+    /// solid or blended, and a car is painted in parts.
+    /// </summary>
+    internal static readonly SurfaceLook[] Common =
+    {
+        new(Painted: false, Textured: false, Blended: false),
+        new(Painted: false, Textured: false, Blended: true),
+        new(Painted: false, Textured: true, Blended: false),
+        new(Painted: false, Textured: true, Blended: true),
+        new(Painted: true, Textured: false, Blended: false),
+    };
+
+    /// <summary>The plan for the scene the world holds now, with the local lights and blobs gathered for its camera.</summary>
+    public static LitWarmPlan ForScene(World world, LocalLights local)
+    {
+        var looks = LooksOf(world);
+        looks.UnionWith(Common);
+        return new LitWarmPlan(looks, world.RenderSettings.Fog, local.LightCount, local.BlobCount);
+    }
+
+    /// <summary>
     /// Every surface look the world can show: its renderers, shown or hidden (lamps wait hidden for
     /// the night), and its particles (lit and glowing, both pictured and blended).
     /// </summary>

@@ -42,6 +42,9 @@ public sealed class RaylibRenderer : IRenderer
     public int LastDrawCalls => _scene.DrawCalls;
     public int LastTriangles => _scene.Triangles;
 
+    /// <summary>Scene shader builds compiled so far.</summary>
+    internal int CompiledShaderBuilds => _scene.CompiledBuilds;
+
     /// <summary>Pictures held on the GPU now.</summary>
     internal int CachedTextures => _textures.Count;
 

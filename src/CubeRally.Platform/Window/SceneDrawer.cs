@@ -64,7 +64,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _warmedFor = cam;
         var ct = cam.Transform;
         _local.Gather(world, LocalLights.Focus(ct.Position, ct.Forward));
-        var plan = new LitWarmPlan(LitWarmPlan.LooksOf(world), world.RenderSettings.Fog, _local.LightCount, _local.BlobCount);
+        var plan = LitWarmPlan.ForScene(world, _local);
         _shaders.Plan = plan;
         var gpu = _meshes.Get(_warmMesh);
         if (gpu is null || plan.Draws.Count == 0) return;

@@ -1,4 +1,10 @@
+using CubeRally.Platform.Host;
+using CubeRally.Platform.Input;
+using CubeRally.Platform.Storage;
+using CubeRally.Platform.Time;
 using CubeRally.Platform.Window;
+using CubeRally.Scenes;
+using CubeRally.Shell;
 using Xunit;
 
 namespace CubeRally.Tests.Window;
@@ -52,6 +58,44 @@ public class LitShaderBuildTests
         Assert.Equal(expectBlobs, key.Blobs);
         // The loop flags come from the counts, never from the caller.
         Assert.Equal(LitFeatures.Fog, key.Flags);
+    }
+
+    [WindowFact]
+    public void A_night_race_compiles_no_shader_build_after_the_stage_s_first_frame()
+    {
+        const int hour = 21;
+        Assert.True(DesktopBackends.TryCreateWindow(out var renderer, out _, out var audio, out string? error), error);
+        GameStatics.ResetAll();
+        var input = new ScriptedInput();
+        using var host = new GameHost(new HostBackends
+        {
+            Renderer = renderer,
+            Input = input,
+            Audio = audio,
+            Store = new MemoryKeyValueStore(),
+            WallClock = new FixedWorldClock(hour),
+            CatchBehaviourExceptions = false,
+        }, GameScenes.Create());
+        KeysManager.TrackIndex = 0;
+        KeysManager.SceneIndex = SceneIndex.Stage;
+        host.LoadScene(SceneIndex.Stage);
+        host.RunFrame();
+        var window = (RaylibRenderer)renderer;
+        int warmed = window.CompiledShaderBuilds;
+        // The countdown, then flat out with the wheel thrown about: tyre marks, dust, the lamps and cubes coming and going.
+        host.RunSeconds(3);
+        input.Press(Key.Space);
+        host.RunSeconds(3);
+        input.Hold(Key.W);
+        for (int i = 0; i < 2; i++)
+        {
+            input.Hold(Key.A);
+            host.RunSeconds(1);
+            input.Release(Key.A).Hold(Key.D);
+            host.RunSeconds(1);
+            input.Release(Key.D);
+        }
+        Assert.Equal(warmed, window.CompiledShaderBuilds);
     }
 
     [WindowFact]
