@@ -14,15 +14,15 @@ internal readonly record struct SurfaceLook(bool Painted, bool Textured, bool Bl
 /// The shader builds a scene is given before its first picture shows, and the choice of build for
 /// each draw. The driver compiles a build for each way it is drawn (blended or not) on its first
 /// draw, which takes a tenth of a second on a software rasteriser, so every build a scene can ask
-/// for is drawn once while the scene opens under its cover: for every surface look the scene holds,
-/// the build with the scene's light and blob counts compiled in, and the counted build that serves
-/// any other count. A draw takes the compiled-in build when its counts are the warmed ones, else the
-/// counted one, so a count changing mid-scene (a cube flying past, a lamp coming into reach) never
+/// for is drawn once while the scene opens under its cover: for every solid surface look the scene
+/// holds, the build with the scene's light and blob counts compiled in, and for every look the
+/// counted build that serves any other count. A draw takes the compiled-in build when its counts are
+/// the warmed ones, else the counted one, so a count changing mid-scene (a cube flying past, a lamp coming into reach) never
 /// waits for the compiler.
 /// </summary>
 internal sealed class LitWarmPlan
 {
-    private readonly HashSet<LitKey> _keys = new();
+    private readonly HashSet<LitKey> _exact = new();
     private readonly List<(LitKey Key, bool Blended)> _draws = new();
 
     /// <summary>The plan for a scene with these surface looks, fog switch and light and blob counts.</summary>
@@ -31,25 +31,30 @@ internal sealed class LitWarmPlan
         var seen = new HashSet<(LitKey, bool)>();
         foreach (var look in looks)
         {
-            var exact = new LitKey(Flags(look.Painted, look.Textured, fog), lights, blobs);
-            foreach (var key in new[] { exact, exact.AsCounted })
-            {
-                _keys.Add(key);
-                if (seen.Add((key, look.Blended))) _draws.Add((key, look.Blended));
-            }
+            var counted = new LitKey(Flags(look.Painted, look.Textured, fog), LitKey.Counted, LitKey.Counted);
+            if (!look.Blended) Add(new LitKey(counted.Flags, lights, blobs), blended: false);
+            Add(counted, look.Blended);
+        }
+
+        void Add(LitKey key, bool blended)
+        {
+            if (!blended) _exact.Add(key);
+            if (seen.Add((key, blended))) _draws.Add((key, blended));
         }
     }
 
     /// <summary>Every build to draw once, each with the depth writes its surfaces use.</summary>
     public IReadOnlyList<(LitKey Key, bool Blended)> Draws => _draws;
 
-    public bool Covers(LitKey key) => _keys.Contains(key);
-
-    /// <summary>The build for a surface this frame: counts compiled in where warmed, else the counted build.</summary>
-    public LitKey Choose(bool painted, bool textured, bool fog, int lights, int blobs)
+    /// <summary>
+    /// The build for a surface this frame: counts compiled in where warmed, else the counted build.
+    /// Blended surfaces (tyre marks, particles, glass) always take the counted one: they cover little
+    /// of the picture, and the driver compiles each build again for blending, so one build is enough.
+    /// </summary>
+    public LitKey Choose(bool painted, bool textured, bool blended, bool fog, int lights, int blobs)
     {
         var exact = new LitKey(Flags(painted, textured, fog), lights, blobs);
-        return _keys.Contains(exact) ? exact : exact.AsCounted;
+        return !blended && _exact.Contains(exact) ? exact : exact.AsCounted;
     }
 
     /// <summary>With no plan yet (nothing warmed), any count goes to the counted build.</summary>
@@ -76,7 +81,8 @@ internal sealed class LitWarmPlan
     public static LitWarmPlan ForScene(World world, LocalLights local)
     {
         var looks = LooksOf(world);
-        looks.UnionWith(Common);
+        // A scene with nothing to draw (the loader's cover) needs no builds.
+        if (looks.Count > 0) looks.UnionWith(Common);
         return new LitWarmPlan(looks, world.RenderSettings.Fog, local.LightCount, local.BlobCount);
     }
 

@@ -243,7 +243,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         bool textured = mat?.Texture is not null;
         _material.Maps[0].Texture = textured ? _textures.Get(mat!.Texture!) : _white;
         bool painted = paintSlots is { Length: > 0 };
-        var shader = _shaders.For(painted, textured);
+        var shader = _shaders.For(painted, textured, mat is { IsBlended: true });
         _material.Shader = shader.Shader;
         shader.SetSurface(mat?.Emission ?? 0f, mat?.Unlit ?? false);
         if (painted) shader.SetPaint(SlotColor(paintSlots!, 0), SlotColor(paintSlots!, 1), SlotColor(paintSlots!, 2));

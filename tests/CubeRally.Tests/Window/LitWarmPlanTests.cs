@@ -19,20 +19,23 @@ public sealed class LitWarmPlanTests
     private static LitWarmPlan NightPlan() => new(new[] { Plain, PicturedBlended }, fog: true, lights: 8, blobs: 1);
 
     [Theory]
-    // The scene's own counts on a warmed surface: the counts are compiled in.
-    [InlineData(false, false, true, 8, 1, 8, 1)]
-    [InlineData(false, true, true, 8, 1, 8, 1)]
+    // The scene's own counts on a warmed solid surface: the counts are compiled in.
+    [InlineData(false, false, false, true, 8, 1, 8, 1)]
     // Any other count: the counted build, never a new compile in the middle of play.
-    [InlineData(false, false, true, 7, 1, LitKey.Counted, LitKey.Counted)]
-    [InlineData(false, false, true, 8, 3, LitKey.Counted, LitKey.Counted)]
-    [InlineData(false, true, true, 0, 0, LitKey.Counted, LitKey.Counted)]
+    [InlineData(false, false, false, true, 7, 1, LitKey.Counted, LitKey.Counted)]
+    [InlineData(false, false, false, true, 8, 3, LitKey.Counted, LitKey.Counted)]
+    [InlineData(false, false, false, true, 0, 0, LitKey.Counted, LitKey.Counted)]
+    // Blended surfaces take the counted build even at the scene's counts.
+    [InlineData(false, true, true, true, 8, 1, LitKey.Counted, LitKey.Counted)]
+    // A pictured surface seen only blended has no compiled-in build when drawn solid.
+    [InlineData(false, true, false, true, 8, 1, LitKey.Counted, LitKey.Counted)]
     // A surface or fog switch the plan never saw: counted too (compiled on first use, as before plans).
-    [InlineData(true, false, true, 8, 1, LitKey.Counted, LitKey.Counted)]
-    [InlineData(false, false, false, 8, 1, LitKey.Counted, LitKey.Counted)]
+    [InlineData(true, false, false, true, 8, 1, LitKey.Counted, LitKey.Counted)]
+    [InlineData(false, false, false, false, 8, 1, LitKey.Counted, LitKey.Counted)]
     public void A_draw_takes_the_compiled_in_counts_only_where_the_scene_was_warmed_with_them(
-        bool painted, bool textured, bool fog, int lights, int blobs, int expectLights, int expectBlobs)
+        bool painted, bool textured, bool blended, bool fog, int lights, int blobs, int expectLights, int expectBlobs)
     {
-        var key = NightPlan().Choose(painted, textured, fog, lights, blobs);
+        var key = NightPlan().Choose(painted, textured, blended, fog, lights, blobs);
         Assert.Equal(expectLights, key.Lights);
         Assert.Equal(expectBlobs, key.Blobs);
         Assert.Equal(painted, (key.Flags & LitFeatures.Painted) != 0);
@@ -48,11 +51,20 @@ public sealed class LitWarmPlanTests
             for (int lights = 0; lights <= LitShader.MaxPointLights; lights++)
                 for (int blobs = 0; blobs <= LitShader.MaxBlobs; blobs++)
                 {
-                    var key = plan.Choose(look.Painted, look.Textured, fog: true, lights, blobs);
+                    var key = plan.Choose(look.Painted, look.Textured, look.Blended, fog: true, lights, blobs);
                     Assert.Contains((key, look.Blended), plan.Draws);
                 }
-        // Each build is drawn once for each way it is drawn, no more.
-        Assert.Equal(plan.Draws.Count, plan.Draws.Distinct().Count());
+        // Each build is drawn once for each way it is drawn, no more: two for the solid look, one for the blended.
+        Assert.Equal(3, plan.Draws.Count);
+    }
+
+    [Fact]
+    public void The_loader_s_cover_warms_no_builds()
+    {
+        using var game = new TestGame().Open(SceneIndex.Loader);
+        Assert.Equal(SceneIndex.Loader, game.World.ActiveSceneIndex);
+        var plan = LitWarmPlan.ForScene(game.World, new LocalLights());
+        Assert.Empty(plan.Draws);
     }
 
     [Theory]
@@ -92,7 +104,7 @@ public sealed class LitWarmPlanTests
         bool fog = game.World.RenderSettings.Fog;
         foreach (var look in later)
         {
-            var key = plan.Choose(look.Painted, look.Textured, fog, local.LightCount, local.BlobCount);
+            var key = plan.Choose(look.Painted, look.Textured, look.Blended, fog, local.LightCount, local.BlobCount);
             Assert.True(plan.Draws.Contains((key, look.Blended)), $"{look} would compile {key} in play");
         }
         if (scene == SceneIndex.Stage)
