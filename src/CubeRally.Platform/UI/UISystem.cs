@@ -143,7 +143,7 @@ internal static class UISystem
     {
         var lists = _lists ??= new List<UIScrollList>();
         lists.Clear();
-        world.FindObjectsOfType(lists);
+        world.ScrollLists.FindActive(lists);
         float dt = world.Time.DeltaTime;
         for (int i = 0; i < lists.Count; i++)
         {
@@ -245,7 +245,7 @@ internal static class UISystem
         bool enter = input.GetActionDown(InputAction.MenuPress) && !alt;
         var canvases = _canvases ??= new List<Canvas>();
         canvases.Clear();
-        world.FindObjectsOfType(canvases);
+        world.Canvases.FindActive(canvases);
         var items = _scratch ??= new List<UIElement>();
         // Only the topmost canvas with something to reach takes the keys: a menu opened over a
         // booth's panel must not also move the panel.
@@ -254,8 +254,7 @@ internal static class UISystem
         {
             var canvas = canvases[c];
             if (!canvas.KeyboardNavigation) continue;
-            items.Clear();
-            canvas.GameObject.GetComponentsInChildren(items);
+            WidgetsOf(world, canvas, items);
             bool any = false;
             for (int i = 0; i < items.Count && !any; i++) any = IsNavigable(items[i]);
             if (any && (top is null || canvas.SortOrder > top.SortOrder)) top = canvas;
@@ -264,8 +263,7 @@ internal static class UISystem
         {
             var canvas = canvases[c];
             if (!canvas.KeyboardNavigation) continue;
-            items.Clear();
-            canvas.GameObject.GetComponentsInChildren(items);
+            WidgetsOf(world, canvas, items);
             int selected = -1, count = 0;
             for (int i = 0; i < items.Count; i++)
             {
@@ -306,6 +304,20 @@ internal static class UISystem
         }
         items.Clear();
         canvases.Clear();
+    }
+
+    /// <summary>The canvas's widgets into <paramref name="items"/>, gathered again only when the hierarchy changed.</summary>
+    private static void WidgetsOf(World world, Canvas canvas, List<UIElement> items)
+    {
+        var widgets = canvas.Widgets;
+        if (canvas.WidgetsVersion != world.HierarchyVersion)
+        {
+            widgets.Clear();
+            canvas.GameObject.GetComponentsInChildren(widgets);
+            canvas.WidgetsVersion = world.HierarchyVersion;
+        }
+        items.Clear();
+        for (int i = 0; i < widgets.Count; i++) items.Add(widgets[i]);
     }
 
     private static bool IsNavigable(UIElement e) =>
