@@ -164,6 +164,8 @@ public sealed partial class PhysicsWorld
         // Set while the world is empty: a filter set later makes the engine file every pair again.
         w.DynamicTree.Filter = MayTouch;
         EngineReserve.Prepare(w);
+        // The pair table starts small while the scene loads, not with the first step of play.
+        PairTableTrim.Trim(w);
         return w;
     }
 
