@@ -46,6 +46,9 @@ public sealed partial class PhysicsWorld
         set => _world.Gravity = value;
     }
 
+    /// <summary>The engine's world of the scene now open.</summary>
+    internal JWorld Engine => _world;
+
     /// <summary>Bodies of rigid bodies now in the world.</summary>
     public int BodyCount => _entries.Count;
 
@@ -62,6 +65,7 @@ public sealed partial class PhysicsWorld
             ApplyQueuedForces(dt);
             ApplySurfaceFriction(dt);
             _world.Step(dt, multiThread: false);
+            PairTableTrim.Trim(_world);
             WritePosesBack();
             DetectTriggers();
             DetectContacts();

@@ -49,6 +49,8 @@ public static class GameSession
         // stage is played. It shares the game's statics and caches, so nothing below touches them until it is done.
         Warmup? warmup = null;
         if (!options.Headless && !JitProfile.Start(dataDir)) warmup = Warmup.Start();
+        // Nothing is heard headless: the game's sounds are made only if something reads them.
+        if (options.Headless) Platform.Audio.AudioClip.MakeOnFirstUse = true;
         // The save file opens on a worker while the window opens; it is waited for before anything reads it.
         var opening = SaveOpening.Start(StoragePaths.StoreFile(dataDir), folderLock, error);
 

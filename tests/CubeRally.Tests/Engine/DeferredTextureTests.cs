@@ -107,3 +107,15 @@ public class DeferredTextureTests
         Assert.Equal(new Color(1f, 1f, 1f), picture.GetPixel(1, 1));
     }
 }
+
+public class LogoPictureTests
+{
+    [Fact]
+    public void The_screens_logo_is_painted_when_first_drawn_and_looks_as_one_painted_at_once()
+    {
+        var logo = CubeRally.Content.LogoPicture.Get();
+        var atOnce = CubeRally.Content.LogoPicture.Draw(256);
+        Assert.Equal(atOnce.Pixels, logo.Pixels);
+        Assert.True(logo.IsPainted);
+    }
+}
