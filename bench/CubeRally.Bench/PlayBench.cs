@@ -53,7 +53,7 @@ public static class PlayBench
 
     private static void Stage(TextWriter output)
     {
-        using var session = new RaceSession(collectAfterLoad: true);
+        using var session = new RaceSession(collectAfterLoad: true, watched: true);
         var host = session.Host;
         session.OpenStage(0);
         var world = host.World;

@@ -307,7 +307,10 @@ internal static class UISystem
         canvases.Clear();
     }
 
-    /// <summary>The canvas's widgets, gathered again only when the hierarchy changed; read it before anything is pressed.</summary>
+    /// <summary>
+    /// The canvas's buttons, scroll bars and lists (the only kinds that can be reached or highlighted),
+    /// gathered again only when the hierarchy changed; read it before anything is pressed.
+    /// </summary>
     private static List<UIElement> WidgetsOf(World world, Canvas canvas)
     {
         var widgets = canvas.Widgets;
@@ -315,6 +318,7 @@ internal static class UISystem
         {
             widgets.Clear();
             canvas.GameObject.GetComponentsInChildren(widgets);
+            widgets.RemoveAll(static e => e is not (UIButton or UIScrollbar or UIScrollList));
             canvas.WidgetsVersion = world.HierarchyVersion;
         }
         return widgets;
