@@ -44,9 +44,11 @@ public static class GameSession
         using var testerOutputs = TesterOutputs.Open(options, error);
         if (testerOutputs is null) return 1;
 
-        // Only a window has a player to notice the JIT; headless runs keep their time. The scratch
-        // game shares the game's statics and caches, so nothing below touches them until it is done.
-        var warmup = options.Headless ? null : Warmup.Start();
+        // Only a window has a player to notice the JIT; headless runs keep their time. Once a run has
+        // left a profile of what it compiled, it is compiled in the background; before that, a scratch
+        // stage is played. It shares the game's statics and caches, so nothing below touches them until it is done.
+        Warmup? warmup = null;
+        if (!options.Headless && !JitProfile.Start(dataDir)) warmup = Warmup.Start();
         // Nothing is heard headless: the game's sounds are made only if something reads them.
         if (options.Headless) Platform.Audio.AudioClip.MakeOnFirstUse = true;
         // The save file opens on a worker while the window opens; it is waited for before anything reads it.
@@ -97,7 +99,6 @@ public static class GameSession
 
         var store = opening.Wait().Store;
         warmup?.Finish();
-        if (renderer is not null) Tracks.TrackPictures.PaintAllSoon();
         GameStatics.ResetAll();
         GameSettings.Current = settings;
         SettingsKeeper.Instance = new SettingsKeeper(settingsFile, fromFile, error);
