@@ -15,7 +15,7 @@ var benches = new (string Name, Func<TextWriter, int> Run)[]
     ("race", RaceBench.Run),
     ("play", PlayBench.Run),
     ("store", StoreBench.Run),
-    ("render-floor", RenderFloorBench.Run),
+    ("render-floor", o => RenderFloorBench.Run(o, args.Length > 1 ? args[1] : null)),
     ("ui-shots", o => UiShotsBench.Run(o, args.Length > 1 ? args[1] : null)),
     ("startup", o => StartupBench.Run(o, args.Length > 1 ? args[1] : null)),
 };

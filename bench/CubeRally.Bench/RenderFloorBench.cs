@@ -23,7 +23,8 @@ public static class RenderFloorBench
     private const int Rounds = 24;
     private const int FramesPerRun = 12;
 
-    public static int Run(TextWriter output)
+    /// <summary>Every view, or only the one named (hub, start, racing, night).</summary>
+    public static int Run(TextWriter output, string? only = null)
     {
         output.WriteLine("render-floor: median ms a frame, 1280x720, uncapped; ratios against bare raylib drawing the same triangles");
         // "3D only" draws the world again without running a frame of the game and without the canvases:
@@ -31,13 +32,30 @@ public static class RenderFloorBench
         // less the frame without canvases; "UI direct" the same with the canvases drawn directly each
         // frame instead of from their cached layer.
         output.WriteLine($"{"view",-22} {"tris",7} {"bare",7} {"game",7} {"no UI",7} {"3D only",7} {"UI ms",6} {"UI direct",9} {"game/bare",9} {"noUI/bare",9} {"3D/bare",8}");
-        Measure(output, "hub", SceneIndex.Hub, track: null, raceSeconds: 0);
-        Measure(output, "track 18, start", SceneIndex.Stage, track: 18, raceSeconds: 0);
-        Measure(output, "track 18, racing", SceneIndex.Stage, track: 18, raceSeconds: 20);
+        var views = new (string Key, string Name, int Scene, int? Track, double RaceSeconds, int Hour)[]
+        {
+            ("hub", "hub", SceneIndex.Hub, null, 0, 12),
+            ("start", "track 18, start", SceneIndex.Stage, 18, 0, 12),
+            ("racing", "track 18, racing", SceneIndex.Stage, 18, 20, 12),
+            // Night: the lamps along the road and the headlight cone, up to the shader's eight local lights.
+            ("night", "track 18, night race", SceneIndex.Stage, 18, 20, 21),
+        };
+        bool any = false;
+        foreach (var v in views)
+        {
+            if (only is not null && only != v.Key) continue;
+            any = true;
+            Measure(output, v.Name, v.Scene, v.Track, v.RaceSeconds, v.Hour);
+        }
+        if (!any)
+        {
+            Console.Error.WriteLine($"render-floor: unknown view '{only}'; known: hub, start, racing, night");
+            return 1;
+        }
         return 0;
     }
 
-    private static void Measure(TextWriter output, string name, int scene, int? track, double raceSeconds)
+    private static void Measure(TextWriter output, string name, int scene, int? track, double raceSeconds, int hour)
     {
         if (!DesktopBackends.TryCreateWindow(out var renderer, out _, out var audio, out string? error, capFrameRate: false))
         {
@@ -55,6 +73,8 @@ public static class RenderFloorBench
             Input = raceSeconds > 0 ? pilot : script,
             Audio = audio,
             Clock = new FixedClock(),
+            // A fixed hour, so a day view stays a day view whenever the benchmark runs.
+            WallClock = new FixedWorldClock(hour),
             Store = new MemoryKeyValueStore(),
             ErrorOutput = TextWriter.Null,
         }, GameScenes.Create());

@@ -38,6 +38,13 @@ public sealed class HostBackends
     /// </summary>
     public bool CollectAfterLoad { get; init; }
 
+    /// <summary>
+    /// Nobody watches this host (a headless race): behaviours whose only output is a picture may skip
+    /// their work. Anything the game plays by, reads or saves stays exactly as it is. Tests and tools that
+    /// look at the scene leave it off, so they see it whole.
+    /// </summary>
+    public bool Unwatched { get; init; }
+
     /// <summary>Store used when none is given: values live only as long as the host.</summary>
     private sealed class MemoryStoreFallback : IKeyValueStore
     {

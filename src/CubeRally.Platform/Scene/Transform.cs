@@ -109,6 +109,7 @@ public sealed class Transform
             Rotation = worldRot;
         }
         Touch();
+        GameObject.World.HierarchyChanged();
         GameObject.OnParentChanged();
     }
 

@@ -40,6 +40,8 @@ public sealed partial class World
         Routines = new RoutineRunner(Time, fault);
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
+        Canvases = new ComponentLookup<UI.Canvas>(this);
+        ScrollLists = new ComponentLookup<UI.UIScrollList>(this);
     }
 
     public GameTime Time { get; }
@@ -67,10 +69,38 @@ public sealed partial class World
 
     internal GameHost Host { get; set; } = null!;
 
+    /// <summary>Nobody watches (see <see cref="HostBackends.Unwatched"/>): work that only makes a picture may be skipped.</summary>
+    public bool Unwatched => Host.Backends.Unwatched;
+
     /// <summary>The window the game runs in (a headless stand-in without one).</summary>
     public IGameWindow Window => Host.Backends.Window;
 
+    /// <summary>True when a renderer draws this world (a window); work that only feeds the picture can be skipped otherwise.</summary>
+    public bool IsDrawn => Host.Backends.Renderer is not null;
+
     public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>
+    /// Moves whenever a component joins or leaves the scene (added, taken off, its object gone): a
+    /// list of components gathered by type stays complete, in order, until it moves.
+    /// </summary>
+    internal int ComponentsVersion { get; private set; }
+
+    /// <summary>Moves with <see cref="ComponentsVersion"/> and whenever an object changes parent: a subtree's components gathered stay right until it moves.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>The scene's canvases and scroll lists, looked up by the UI every frame.</summary>
+    internal ComponentLookup<UI.Canvas> Canvases { get; }
+
+    internal ComponentLookup<UI.UIScrollList> ScrollLists { get; }
+
+    private void ComponentsChanged()
+    {
+        ComponentsVersion++;
+        HierarchyVersion++;
+    }
     public IReadOnlyList<IScreenOverlay> Overlays => _overlays;
     internal List<Behaviour> Behaviours => _behaviours;
 
@@ -238,6 +268,7 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
+        ComponentsChanged();
         c.OnAttached();
         if (c is Camera cam && cam.IsMain && (MainCamera is null || MainCamera.GameObject.IsRemoved)) MainCamera = cam;
         Physics.Register(c);
@@ -249,6 +280,7 @@ public sealed partial class World
 
     internal void OnComponentRemoved(Component c)
     {
+        ComponentsChanged();
         Physics.Unregister(c);
         c.OnDetached();
         if (c == MainCamera) MainCamera = null;
@@ -342,6 +374,7 @@ public sealed partial class World
     {
         if (go.IsRemoved) return;
         go.IsRemoved = true;
+        ComponentsChanged();
         for (int c = 0; c < go.ComponentCount; c++)
         {
             var comp = go.GetComponentAt(c);

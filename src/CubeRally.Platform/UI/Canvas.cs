@@ -14,6 +14,11 @@ public sealed class Canvas : Component
     /// <summary>Arrow keys move a highlight among this canvas's visible buttons and Enter presses it.</summary>
     public bool KeyboardNavigation { get; set; }
 
+    /// <summary>The buttons, scroll bars and lists under this canvas, in order, as the hierarchy stood at <see cref="WidgetsVersion"/>.</summary>
+    internal List<UIElement> Widgets { get; } = new();
+
+    internal int WidgetsVersion { get; set; } = -1;
+
     /// <summary>The narrowest screen, as width over height, that layouts are made to fit whole (4:3).</summary>
     public const float NarrowestAspect = 4f / 3f;
 

@@ -5,22 +5,25 @@ using UniformType = Raylib_cs.ShaderUniformDataType;
 
 namespace CubeRally.Platform.Window;
 
-/// <summary>What a build of the scene shader includes; each is a #define, so variants can leave out what a material does not need.</summary>
+/// <summary>What a build of the scene shader includes; each is a #define, so variants can leave out what a material does not need.
+/// The local-light and blob loops come from the build's <see cref="LitKey"/>, not from these flags.</summary>
 [Flags]
 internal enum LitFeatures
 {
     None = 0,
     /// <summary>Distance fog in the fog colour.</summary>
     Fog = 1,
-    /// <summary>Up to <see cref="LitShader.MaxPointLights"/> local lights, each a point or a cone.</summary>
+    /// <summary>Up to <see cref="LitShader.MaxPointLights"/> local lights, each a point or a cone (set for a key with a light loop).</summary>
     PointLights = 2,
-    /// <summary>Soft dark patches under up to <see cref="LitShader.MaxBlobs"/> objects.</summary>
+    /// <summary>Soft dark patches under up to <see cref="LitShader.MaxBlobs"/> objects (set for a key with a blob loop).</summary>
     BlobShadows = 4,
     /// <summary>Vertex colours weigh three slot colours (a car painted in parts).</summary>
     Painted = 8,
     /// <summary>The material's picture is sampled; without it the surface is its colours alone.</summary>
     Textured = 16,
     All = Fog | PointLights | BlobShadows,
+    /// <summary>The flags a key's surface and scene choose; the loops come from its counts.</summary>
+    Chosen = Fog | Painted | Textured,
 }
 
 /// <summary>
@@ -81,14 +84,14 @@ internal sealed class LitShader : IDisposable
         #endif
         #ifdef POINT_LIGHTS
         uniform int pointCount;
-        uniform vec4 pointPosition[MAX_POINT_LIGHTS]; // xyz, range
-        uniform vec4 pointColor[MAX_POINT_LIGHTS];    // rgb x intensity, cosine of the cone's half angle (-1: every way)
-        uniform vec3 pointDirection[MAX_POINT_LIGHTS];
+        uniform vec4 pointPosition[POINT_SLOTS]; // xyz, range
+        uniform vec4 pointColor[POINT_SLOTS];    // rgb x intensity, cosine of the cone's half angle (-1: every way)
+        uniform vec3 pointDirection[POINT_SLOTS];
         #endif
         #ifdef BLOB_SHADOWS
         uniform int blobCount;
-        uniform vec4 blobPosition[MAX_BLOBS]; // the point under the object, radius
-        uniform vec2 blobShape[MAX_BLOBS];    // reach below it, strength
+        uniform vec4 blobPosition[BLOB_SLOTS]; // the point under the object, radius
+        uniform vec2 blobShape[BLOB_SLOTS];    // reach below it, strength
         #endif
         out vec4 finalColor;
         void main()
@@ -109,7 +112,7 @@ internal sealed class LitShader : IDisposable
             #ifdef BLOB_SHADOWS
             // Ground under a caster loses the sun and some sky; only faces that look up, below the caster.
             float shade = 1.0;
-            for (int i = 0; i < blobCount; i++)
+            for (int i = 0; i < BLOB_LOOP; i++)
             {
                 vec3 d = fragPosition - blobPosition[i].xyz;
                 float below = -d.y;
@@ -127,7 +130,7 @@ internal sealed class LitShader : IDisposable
             float hemi = 0.78 + 0.22 * n.y;
             vec3 light = ambientColor * hemi * sky + lightColor * diffuse;
             #ifdef POINT_LIGHTS
-            for (int i = 0; i < pointCount; i++)
+            for (int i = 0; i < POINT_LOOP; i++)
             {
                 // Most of the picture lies out of most lights' reach: leave before any square root.
                 vec3 toLight = pointPosition[i].xyz - fragPosition;
@@ -164,10 +167,11 @@ internal sealed class LitShader : IDisposable
     private readonly int _blobCount, _blobPosition, _blobShape;
     private float _lastEmission = float.NaN, _lastUnlit = float.NaN;
 
-    public LitShader(LitFeatures features = LitFeatures.All)
+    public LitShader(LitKey key)
     {
-        Features = features;
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource(features));
+        Key = key;
+        Features = key.Features;
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource(key));
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -188,17 +192,39 @@ internal sealed class LitShader : IDisposable
         _blobShape = Raylib.GetShaderLocation(Shader, "blobShape");
     }
 
-    /// <summary>The fragment shader's text for a set of features.</summary>
-    internal static string FragmentSource(LitFeatures features)
+    /// <summary>
+    /// Array length of a counted loop's uniforms. The software rasteriser runs both sides of every
+    /// branch, so a loop the compiler unrolls into guarded copies costs every fragment all of its
+    /// slots whatever the count; arrays longer than the compiler unrolls keep the loop a real one
+    /// that stops at the frame's count. Only the first <see cref="MaxPointLights"/> or
+    /// <see cref="MaxBlobs"/> are ever filled, and the length stays well inside GL 3.3's least
+    /// uniform space.
+    /// </summary>
+    internal const int CountedSlots = 40;
+
+    /// <summary>The fragment shader's text for a build.</summary>
+    internal static string FragmentSource(LitKey key)
     {
+        var features = key.Features;
         var head = "#version 330\n";
         if ((features & LitFeatures.Fog) != 0) head += "#define FOG\n";
-        if ((features & LitFeatures.PointLights) != 0) head += $"#define POINT_LIGHTS\n#define MAX_POINT_LIGHTS {MaxPointLights}\n";
-        if ((features & LitFeatures.BlobShadows) != 0) head += $"#define BLOB_SHADOWS\n#define MAX_BLOBS {MaxBlobs}\n";
+        if (key.Lights != 0)
+            head += key.Lights == LitKey.Counted
+                ? $"#define POINT_LIGHTS\n#define POINT_SLOTS {CountedSlots}\n#define POINT_LOOP pointCount\n"
+                : $"#define POINT_LIGHTS\n#define POINT_SLOTS {key.Lights}\n#define POINT_LOOP {key.Lights}\n";
+        if (key.Blobs != 0)
+            head += key.Blobs == LitKey.Counted
+                ? $"#define BLOB_SHADOWS\n#define BLOB_SLOTS {CountedSlots}\n#define BLOB_LOOP blobCount\n"
+                : $"#define BLOB_SHADOWS\n#define BLOB_SLOTS {key.Blobs}\n#define BLOB_LOOP {key.Blobs}\n";
         if ((features & LitFeatures.Painted) != 0) head += "#define PAINTED\n";
         if ((features & LitFeatures.Textured) != 0) head += "#define TEXTURED\n";
         return head + FragmentBody;
     }
+
+    public LitKey Key { get; }
+
+    /// <summary>The frame whose light values this build holds.</summary>
+    internal long SentFrame = -1;
 
     public LitFeatures Features { get; }
 
@@ -222,7 +248,8 @@ internal sealed class LitShader : IDisposable
     public unsafe void SetPointLights(int count, Vector4[] positions, Vector4[] colors, Vector3[] directions)
     {
         if ((Features & LitFeatures.PointLights) == 0) return;
-        count = Math.Clamp(count, 0, MaxPointLights);
+        // A build with the count compiled in reads exactly that many; a counted one reads the uniform.
+        count = Key.Lights == LitKey.Counted ? Math.Clamp(count, 0, MaxPointLights) : Math.Min(count, Key.Lights);
         Raylib.SetShaderValue(Shader, _pointCount, count, UniformType.Int);
         if (count == 0) return;
         fixed (Vector4* p = positions) Raylib.SetShaderValueV(Shader, _pointPosition, p, UniformType.Vec4, count);
@@ -234,7 +261,7 @@ internal sealed class LitShader : IDisposable
     public unsafe void SetBlobs(int count, Vector4[] positions, Vector2[] shapes)
     {
         if ((Features & LitFeatures.BlobShadows) == 0) return;
-        count = Math.Clamp(count, 0, MaxBlobs);
+        count = Key.Blobs == LitKey.Counted ? Math.Clamp(count, 0, MaxBlobs) : Math.Min(count, Key.Blobs);
         Raylib.SetShaderValue(Shader, _blobCount, count, UniformType.Int);
         if (count == 0) return;
         fixed (Vector4* p = positions) Raylib.SetShaderValueV(Shader, _blobPosition, p, UniformType.Vec4, count);

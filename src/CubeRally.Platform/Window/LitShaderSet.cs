@@ -3,43 +3,40 @@ using System.Numerics;
 namespace CubeRally.Platform.Window;
 
 /// <summary>
-/// The scene shader's builds, one per set of features, so no fragment pays for what its surface or
-/// this frame does not have: fog only while the scene has fog, local lights and blob shadows only
-/// while there are some, the paint mix only for meshes painted in parts, the texture only for
-/// materials with a picture. A build is compiled the first time it is asked for and kept; each
-/// frame's light values reach a build when it is first used in that frame.
+/// The scene shader's builds, one per <see cref="LitKey"/>, so no fragment pays for what its surface
+/// or this frame does not have: fog only while the scene has fog, the paint mix only for meshes
+/// painted in parts, the texture only for materials with a picture, and the light and blob loops
+/// only as long as this frame's counts (see <see cref="LitWarmPlan"/> for which build a draw takes).
+/// A build is compiled the first time it is asked for and kept; each frame's light values reach a
+/// build when it is first used in that frame.
 /// </summary>
 internal sealed class LitShaderSet : IDisposable
 {
-    private const int Builds = (int)(LitFeatures.All | LitFeatures.Painted | LitFeatures.Textured) + 1;
-
-    private readonly LitShader?[] _builds = new LitShader?[Builds];
-    private readonly long[] _frameSent = new long[Builds];
+    private readonly Dictionary<LitKey, LitShader> _builds = new();
     private long _frame;
     private Vector3 _lightDirection, _lightColor, _ambient, _eye, _fogColor, _fogParams;
     private LocalLights? _local;
+    private bool _fog;
+    private int _lightCount, _blobCount;
 
     public LitShaderSet()
     {
-        // The build most surfaces use by day is ready before the first frame.
-        Default = Get(LitFeatures.Fog | LitFeatures.BlobShadows);
+        // A build is ready before the first frame, for the material's first shader.
+        Default = Get(LitWarmPlan.ChooseUnplanned(painted: false, textured: false, fog: true));
     }
 
     public LitShader Default { get; }
 
-    /// <summary>What this frame's scene has, from its fog switch and its local lights and blobs.</summary>
-    public LitFeatures SceneFeatures { get; private set; } = LitFeatures.All;
+    /// <summary>The builds the current scene was warmed with; null until a scene is warmed.</summary>
+    public LitWarmPlan? Plan { get; set; }
+
+    /// <summary>This frame's fog switch and local light and blob counts.</summary>
+    public bool Fog => _fog;
+    public int LightCount => _lightCount;
+    public int BlobCount => _blobCount;
 
     /// <summary>Builds compiled so far.</summary>
-    public int Compiled
-    {
-        get
-        {
-            int n = 0;
-            foreach (var b in _builds) if (b is not null) n++;
-            return n;
-        }
-    }
+    public int Compiled => _builds.Count;
 
     public void BeginFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector3 fogParams, LocalLights local)
     {
@@ -51,24 +48,21 @@ internal sealed class LitShaderSet : IDisposable
         _fogColor = fogColor;
         _fogParams = fogParams;
         _local = local;
-        var f = LitFeatures.None;
-        if (fogParams.Z > 0f) f |= LitFeatures.Fog;
-        if (local.LightCount > 0) f |= LitFeatures.PointLights;
-        if (local.BlobCount > 0) f |= LitFeatures.BlobShadows;
-        SceneFeatures = f;
+        _fog = fogParams.Z > 0f;
+        _lightCount = local.LightCount;
+        _blobCount = local.BlobCount;
     }
 
     /// <summary>The build for a surface in this frame, with the frame's light values in it.</summary>
-    public LitShader For(bool painted, bool textured)
+    public LitShader For(bool painted, bool textured, bool blended)
     {
-        var f = SceneFeatures;
-        if (painted) f |= LitFeatures.Painted;
-        if (textured) f |= LitFeatures.Textured;
-        var shader = Get(f);
-        int i = (int)f;
-        if (_frameSent[i] != _frame)
+        var key = Plan is { } plan
+            ? plan.Choose(painted, textured, blended, _fog, _lightCount, _blobCount)
+            : LitWarmPlan.ChooseUnplanned(painted, textured, _fog);
+        var shader = Get(key);
+        if (shader.SentFrame != _frame)
         {
-            _frameSent[i] = _frame;
+            shader.SentFrame = _frame;
             shader.SetFrame(_lightDirection, _lightColor, _ambient, _eye, _fogColor, _fogParams);
             if (_local is { } l)
             {
@@ -79,22 +73,18 @@ internal sealed class LitShaderSet : IDisposable
         return shader;
     }
 
-    private LitShader Get(LitFeatures f)
+    /// <summary>The build for a key, compiled on first use.</summary>
+    public LitShader Get(LitKey key)
     {
-        int i = (int)f;
-        if (_builds[i] is { } built) return built;
-        var shader = new LitShader(f);
-        _builds[i] = shader;
-        _frameSent[i] = -1;
+        if (_builds.TryGetValue(key, out var built)) return built;
+        var shader = new LitShader(key);
+        _builds.Add(key, shader);
         return shader;
     }
 
     public void Dispose()
     {
-        for (int i = 0; i < _builds.Length; i++)
-        {
-            _builds[i]?.Dispose();
-            _builds[i] = null;
-        }
+        foreach (var b in _builds.Values) b.Dispose();
+        _builds.Clear();
     }
 }

@@ -42,6 +42,9 @@ public sealed class RaylibRenderer : IRenderer
     public int LastDrawCalls => _scene.DrawCalls;
     public int LastTriangles => _scene.Triangles;
 
+    /// <summary>Scene shader builds compiled so far.</summary>
+    internal int CompiledShaderBuilds => _scene.CompiledBuilds;
+
     /// <summary>Pictures held on the GPU now.</summary>
     internal int CachedTextures => _textures.Count;
 
@@ -89,6 +92,8 @@ public sealed class RaylibRenderer : IRenderer
         int w = ScreenWidth, h = ScreenHeight;
         var cam = world.MainCamera;
         var bg = cam is not null && !cam.GameObject.IsRemoved ? cam.Background : Rendering.Color.Black;
+        // Before the clear: the warm-up's marks are wiped with it.
+        _scene.WarmIfNewScene(world);
         Raylib.ClearBackground(new RColor(GpuMeshCache.ToByte(bg.R), GpuMeshCache.ToByte(bg.G), GpuMeshCache.ToByte(bg.B), (byte)255));
         if (cam is not null && !cam.GameObject.IsRemoved && cam.SkyTop is { } top)
         {

@@ -30,6 +30,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly LocalLights _local = new();
     private RMaterial _material;
     private readonly Raylib_cs.Texture2D _white;
+    private readonly Mesh _warmMesh = new MeshBuilder().Box(new Vector3(1f, 1f, -0.5f), new Vector3(1f, 1f, 0.1f), Color.White).Build("Shader warm-up");
+    private readonly Texture _warmTexture = new("Shader warm-up", 2, 2);
+    private Camera? _warmedFor;
 
     public SceneDrawer(GpuMeshCache meshes, GpuTextureCache textures)
     {
@@ -40,6 +43,46 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _material.Shader = _shaders.Default.Shader;
         _white = _material.Maps[0].Texture;
         _batcher = new StaticBatcher(meshes);
+    }
+
+    /// <summary>The current scene's shader builds, once it has been warmed.</summary>
+    internal LitWarmPlan? WarmPlan => _shaders.Plan;
+
+    /// <summary>Builds compiled so far.</summary>
+    internal int CompiledBuilds => _shaders.Compiled;
+
+    /// <summary>
+    /// On a scene's first frame (a new main camera), draws every shader build the scene can ask for
+    /// once, in a corner of the back buffer, with the depth writes its surfaces use, so the driver
+    /// compiles them now, under the scene's cover, and not in the middle of play. The caller clears
+    /// the buffer afterwards.
+    /// </summary>
+    public void WarmIfNewScene(World world)
+    {
+        var cam = world.MainCamera;
+        if (cam is null || cam.GameObject.IsRemoved || ReferenceEquals(cam, _warmedFor)) return;
+        _warmedFor = cam;
+        var ct = cam.Transform;
+        _local.Gather(world, LocalLights.Focus(ct.Position, ct.Forward));
+        var plan = LitWarmPlan.ForScene(world, _local);
+        _shaders.Plan = plan;
+        var gpu = _meshes.Get(_warmMesh);
+        if (gpu is null || plan.Draws.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        var picture = _textures.Get(_warmTexture);
+        for (int i = 0; i < plan.Draws.Count; i++)
+        {
+            var (key, blended) = plan.Draws[i];
+            var shader = _shaders.Get(key);
+            _material.Shader = shader.Shader;
+            _material.Maps[0].Texture = (key.Flags & LitFeatures.Textured) != 0 ? picture : _white;
+            if (blended) Rlgl.DisableDepthMask();
+            for (int p = 0; p < gpu.PartCount; p++) Raylib.DrawMesh(gpu.Parts[p], _material, Matrix4x4.Identity);
+            if (blended) Rlgl.EnableDepthMask();
+        }
+        _material.Maps[0].Texture = _white;
+        Rlgl.DisableDepthTest();
     }
 
     public int DrawCalls { get; private set; }
@@ -200,7 +243,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         bool textured = mat?.Texture is not null;
         _material.Maps[0].Texture = textured ? _textures.Get(mat!.Texture!) : _white;
         bool painted = paintSlots is { Length: > 0 };
-        var shader = _shaders.For(painted, textured);
+        var shader = _shaders.For(painted, textured, mat is { IsBlended: true });
         _material.Shader = shader.Shader;
         shader.SetSurface(mat?.Emission ?? 0f, mat?.Unlit ?? false);
         if (painted) shader.SetPaint(SlotColor(paintSlots!, 0), SlotColor(paintSlots!, 1), SlotColor(paintSlots!, 2));

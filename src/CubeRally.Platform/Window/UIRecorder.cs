@@ -29,7 +29,7 @@ internal sealed class UIRecorder
         _into = into;
         _screen = new PixelRect(0, 0, w, h);
         _canvases.Clear();
-        world.FindObjectsOfType(_canvases);
+        world.Canvases.FindActive(_canvases);
         // Insertion sort keeps creation order among equal sort orders and allocates nothing.
         for (int i = 1; i < _canvases.Count; i++)
         {

@@ -44,17 +44,21 @@ public static class GameSession
         using var testerOutputs = TesterOutputs.Open(options, error);
         if (testerOutputs is null) return 1;
 
-        // Only a window has a player to notice the JIT; headless runs keep their time. The scratch
-        // game shares the game's statics and caches, so nothing below touches them until it is done.
-        var warmup = options.Headless ? null : Warmup.Start();
-        var opened = SqliteKeyValueStore.Open(StoragePaths.StoreFile(dataDir), m => error.WriteLine(m));
-        if (opened.Notice is { } notice) error.WriteLine(notice);
-        if (!folderLock.Held && opened.Store is SqliteKeyValueStore saving) saving.WriteGate = folderLock.TryTakeAgain;
+        // Only a window has a player to notice the JIT; headless runs keep their time. Once a run has
+        // left a profile of what it compiled, it is compiled in the background; before that, a scratch
+        // stage is played. It shares the game's statics and caches, so nothing below touches them until it is done.
+        Warmup? warmup = null;
+        if (!options.Headless && !JitProfile.Start(dataDir)) warmup = Warmup.Start();
+        // Nothing is heard headless: the game's sounds are made only if something reads them.
+        if (options.Headless) Platform.Audio.AudioClip.MakeOnFirstUse = true;
+        // The save file opens on a worker while the window opens; it is waited for before anything reads it.
+        var opening = SaveOpening.Start(StoragePaths.StoreFile(dataDir), folderLock, error);
 
         if (options.Track is { } track)
         {
             warmup?.Finish();
             warmup = null;
+            var opened = opening.Wait();
             string saved = KeysManager.ReadCustomTracks(opened.Store);
             if (!Tracks.TrackSlots.HasTrack(track, saved))
             {
@@ -76,9 +80,9 @@ public static class GameSession
         {
             if (!WindowBackends.TryCreate(settings, out var window, out string? why))
             {
+                (opening.Wait().Store as IDisposable)?.Dispose();
                 error.WriteLine(why);
                 warmup?.Finish();
-                (opened.Store as IDisposable)?.Dispose();
                 return 2;
             }
             renderer = window!.Renderer;
@@ -93,8 +97,8 @@ public static class GameSession
         if (options.Autopilot) input = pilot = new Autopilot.Autopilot(input);
         input = testerOutputs.Wrap(input);
 
+        var store = opening.Wait().Store;
         warmup?.Finish();
-        if (renderer is not null) Tracks.TrackPictures.PaintAllSoon();
         GameStatics.ResetAll();
         GameSettings.Current = settings;
         SettingsKeeper.Instance = new SettingsKeeper(settingsFile, fromFile, error);
@@ -109,7 +113,7 @@ public static class GameSession
             Input = input,
             Audio = audio,
             Clock = clock,
-            Store = opened.Store,
+            Store = store,
             WallClock = ClockText.WorldClock(settings.Clock),
             RandomSeed = options.Seed,
             DevelopmentBuild = options.Dev,
@@ -146,7 +150,7 @@ public static class GameSession
         if (options.DumpState) StateDump.Write(output);
         // The window's place as the player left it, for the next run.
         if (renderer is not null) SaveWindowPlace(gameWindow);
-        (opened.Store as IDisposable)?.Dispose();
+        (store as IDisposable)?.Dispose();
         return 0;
     }
 

@@ -1,16 +1,14 @@
 using CubeRally.Autopilot;
-using CubeRally.Platform.Host;
-using CubeRally.Platform.Input;
-using CubeRally.Platform.Storage;
-using CubeRally.Scenes;
 using CubeRally.Shell;
 
 namespace CubeRally.App;
 
 /// <summary>
-/// A scratch headless game, played on a worker while the window opens: a few frames of the hub and
-/// the start of a stage with the autopilot driving. By the time the real game builds its scenes the
-/// code they run has been compiled, so its first seconds of play do not stall on the JIT.
+/// A scratch headless stage, played on a worker while the window opens: the start of a stage with the
+/// autopilot driving. The game's own code is compiled ahead of time in a release build, but generic
+/// collections over the game's own types are not (they belong to the runtime's library), and a
+/// stage's first frames meet many of them; by the time the real game opens a stage they are compiled,
+/// so its intro does not stall on the JIT.
 /// The scratch game uses the game's process-wide statics, so the real game may start only once
 /// <see cref="Finish"/> has returned; it leaves them reset.
 /// </summary>
@@ -19,9 +17,7 @@ public sealed class Warmup
     /// <summary>The stage warmed: a short built-in track, laid in a few frames, with straights, bends and a ramp.</summary>
     public const int Track = 0;
 
-    private const int HubFrames = 10;
-    private const int DrivingFrames = 40;
-    private const int StageFrames = 40;
+    private const int StageFrames = 60;
 
     private readonly Task _run;
 
@@ -45,23 +41,10 @@ public sealed class Warmup
 
     private static void Play()
     {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
         GameStatics.ResetAll();
-        
-        using (var host = new GameHost(new HostBackends { Input = new ScriptedInput(), Store = new MemoryKeyValueStore(), ErrorOutput = TextWriter.Null }, GameScenes.Create()))
-        {
-            
-            host.LoadScene(SceneIndex.Hub);
-            host.RunFrame();
-            
-            host.RunFrames(HubFrames);
-            
-        }
-        using (var race = new RaceSession())
-        {
-            race.OpenStage(Track);
-            
-            for (int i = 0; i < StageFrames; i += 30) { race.Host.RunFrames(30);  }
-        }
+        // Watched: the warm-up runs everything the window will, pictures included.
+        using var race = new RaceSession(watched: true);
+        race.OpenStage(Track);
+        race.Host.RunFrames(StageFrames);
     }
 }
