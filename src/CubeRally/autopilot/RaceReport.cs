@@ -45,7 +45,7 @@ public static class RaceReport
     }
 
     /// <summary>Heap a stage is given before the collector may run: more than a whole stage makes, laying the track included.</summary>
-    private const long StageHeap = 48L << 20;
+    private const long StageHeap = 32L << 20;
 
     /// <summary>
     /// One stage with the collector held off: a process that lives for a race would only pause to
