@@ -32,9 +32,18 @@ public static class PlayBench
     {
         // As the windowed game does while its window opens (headless runs skip it), and its hosts
         // collect the garbage of each scene's build in the scene's first frame.
+        // Its profile lives beside the benchmark, so the first run after a build plays the scratch stage
+        // and later runs replay what it compiled, as the game's first and later launches do.
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        App.Warmup.Start().Finish();
-        output.WriteLine($"warm-up before the first scene: {watch.Elapsed.TotalMilliseconds:0} ms on a worker");
+        if (App.JitProfile.Start(AppContext.BaseDirectory))
+        {
+            output.WriteLine("warm-up: the last run's compile profile is replayed in the background");
+        }
+        else
+        {
+            App.Warmup.Start().Finish();
+            output.WriteLine($"warm-up before the first scene (no compile profile yet): {watch.Elapsed.TotalMilliseconds:0} ms on a worker");
+        }
         Stage(output);
         Hub(output);
         HubBooths(output);
@@ -44,7 +53,7 @@ public static class PlayBench
 
     private static void Stage(TextWriter output)
     {
-        using var session = new RaceSession(collectAfterLoad: true);
+        using var session = new RaceSession(collectAfterLoad: true, watched: true);
         var host = session.Host;
         session.OpenStage(0);
         var world = host.World;

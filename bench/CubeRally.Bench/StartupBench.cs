@@ -41,6 +41,7 @@ public static class StartupBench
             var (_, bareRss) = Launch(self, new[] { ChildFlag, "hub" }, "shown");
             Row(output, "launch to the hub's first frame", gameShown, bareShown, "s");
             Row(output, "resident memory in the hub", gameRss, bareRss, "MiB");
+            TenTracks(output, self);
 
             foreach (var (name, args) in new[] { ("race --track 18", new[] { "race", "--track", "18" }), ("race --all", new[] { "race", "--all" }) })
             {
@@ -59,6 +60,34 @@ public static class StartupBench
             Directory.Delete(data, recursive: true);
         }
         return 0;
+    }
+
+    /// <summary>Resident memory of one windowed game over the first ten tracks, each followed by the hub.</summary>
+    private static void TenTracks(TextWriter output, string self)
+    {
+        var run = Process.Start(new ProcessStartInfo(self, new[] { ChildFlag, "tracks" }) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        run.ErrorDataReceived += (_, _) => { };
+        run.BeginErrorReadLine();
+        var lines = new List<string>();
+        string? line;
+        while ((line = run.StandardOutput.ReadLine()) is not null) lines.Add(line);
+        run.WaitForExit();
+        var rss = new List<double>();
+        foreach (var l in lines)
+        {
+            int at = l.IndexOf(": rss ", StringComparison.Ordinal);
+            if (at > 0) rss.Add(double.Parse(l[(at + 6)..].Split(' ')[0], CultureInfo.InvariantCulture));
+        }
+        if (rss.Count < 2)
+        {
+            output.WriteLine("ten tracks in one window: the run did not report");
+            return;
+        }
+        output.WriteLine("ten tracks in one window, resident MiB after the hub and after each track (back in the hub):");
+        output.WriteLine("  " + string.Join(" ", rss.ConvertAll(r => r.ToString("0", CultureInfo.InvariantCulture))));
+        int half = rss.Count / 2;
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "  growth {0:0.0} MiB over all, {1:0.0} MiB over the last {2} tracks",
+            rss[^1] - rss[0], rss[^1] - rss[half], rss.Count - 1 - half));
     }
 
     private static void Row(TextWriter output, string what, double game, double bare, string unit) =>
@@ -136,6 +165,11 @@ public static class StartupBench
     {
         if (args.Length < 2 || args[0] != ChildFlag) return false;
         Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        if (args[1] == "tracks")
+        {
+            TrackRssChild.Run();
+            return true;
+        }
         if (args[1] == "window")
         {
             // The least a window can do: open, draw one cleared frame, show it.

@@ -7,6 +7,11 @@ public static class ToneSynth
     public static AudioClip Sweep(string name, float seconds, float fromHz, float toHz, float volume = 0.5f, float noise = 0f, int sampleRate = 44100, int seed = 1)
     {
         int n = Math.Max(1, (int)(seconds * sampleRate));
+        return AudioClip.Made(name, n, sampleRate, () => SweepSamples(n, fromHz, toHz, volume, noise, sampleRate, seed));
+    }
+
+    private static float[] SweepSamples(int n, float fromHz, float toHz, float volume, float noise, int sampleRate, int seed)
+    {
         var samples = new float[n];
         var rnd = new Random(seed);
         double phase = 0;
@@ -19,7 +24,7 @@ public static class ToneSynth
             float s = (float)Math.Sin(phase) * (1f - noise) + ((float)rnd.NextDouble() * 2f - 1f) * noise;
             samples[i] = s * env * volume;
         }
-        return new AudioClip(name, samples, sampleRate);
+        return samples;
     }
 
     /// <summary>A short bright click for buttons.</summary>
@@ -31,12 +36,17 @@ public static class ToneSynth
         int n = (int)(seconds * sampleRate);
         // Whole number of cycles so the loop point is clean.
         hz = MathF.Round(hz * seconds) / seconds;
+        return AudioClip.Made(name, n, sampleRate, () => HumSamples(n, hz, volume, sampleRate));
+    }
+
+    private static float[] HumSamples(int n, float hz, float volume, int sampleRate)
+    {
         var samples = new float[n];
         for (int i = 0; i < n; i++)
         {
             double ph = 2 * Math.PI * hz * i / sampleRate;
             samples[i] = (float)(Math.Sin(ph) * 0.6 + Math.Sin(2 * ph) * 0.25 + Math.Sin(3 * ph) * 0.15) * volume;
         }
-        return new AudioClip(name, samples, sampleRate);
+        return samples;
     }
 }

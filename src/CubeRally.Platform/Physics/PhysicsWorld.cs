@@ -161,7 +161,11 @@ public sealed partial class PhysicsWorld
         w.Gravity = new JVector(0f, -9.81f, 0f);
         // The solver's own order must not follow the pair table either (see OrderedContacts).
         w.SolveMode = Jitter2.SolveMode.Deterministic;
+        // Set while the world is empty: a filter set later makes the engine file every pair again.
+        w.DynamicTree.Filter = MayTouch;
         EngineReserve.Prepare(w);
+        // The pair table starts small while the scene loads, not with the first step of play.
+        PairTableTrim.Trim(w);
         return w;
     }
 

@@ -6,7 +6,9 @@ namespace CubeRally.Platform.Rendering;
 /// </summary>
 public sealed class Texture
 {
-    private readonly byte[] _pixels;
+    private readonly object _gate = new();
+    private readonly Action<Texture>? _painter;
+    private byte[]? _pixels;
     private volatile Action<Texture>? _paint;
     private int _paintingThread;
 
@@ -21,8 +23,17 @@ public sealed class Texture
     /// <summary>
     /// A picture that <paramref name="paint"/> draws once, the first time its pixels are read (<see cref="Pixels"/>,
     /// <see cref="GetPixel"/>, <see cref="Paint"/>), on whichever thread asks first; other readers wait for it.
+    /// It is its painter's picture: its memory is taken only when it is painted, and once the renderer holds a
+    /// copy it may hand the pixels back (<see cref="ReleasePixels"/>); a later read paints it again.
     /// </summary>
-    public Texture(string name, int width, int height, Action<Texture> paint) : this(name, width, height) => _paint = paint;
+    public Texture(string name, int width, int height, Action<Texture> paint)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        _painter = paint;
+        _paint = paint;
+    }
 
     public string Name { get; }
     public int Width { get; }
@@ -33,7 +44,7 @@ public sealed class Texture
         get
         {
             Paint();
-            return _pixels;
+            return _pixels!;
         }
     }
 
@@ -46,12 +57,13 @@ public sealed class Texture
     public void Paint()
     {
         if (_paint is null) return;
-        lock (_pixels)
+        lock (_gate)
         {
             var paint = _paint;
             // The painter's own drawing reads the pixels too: that is not a second first use.
             if (paint is null || _paintingThread == Environment.CurrentManagedThreadId) return;
             _paintingThread = Environment.CurrentManagedThreadId;
+            _pixels = new byte[Width * Height * 4];
             try
             {
                 paint(this);
@@ -69,6 +81,22 @@ public sealed class Texture
         }
     }
 
+    /// <summary>
+    /// Gives back the pixels of a painted picture that has a painter, leaving it to be painted again when next
+    /// read; a plain picture keeps them (its pixels are its only copy). True when they were given back.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (_painter is null || _paint is not null) return false;
+        lock (_gate)
+        {
+            if (_paint is not null || _paintingThread != 0) return false;
+            _pixels = null;
+            _paint = _painter;
+            return true;
+        }
+    }
+
     internal object? BackendData { get; set; }
     internal int BackendVersion { get; set; } = -1;
 
@@ -77,11 +105,13 @@ public sealed class Texture
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        // Drawing over a picture that waits for its painter is a first use: it is painted first.
+        var pixels = _pixels ?? Pixels;
         int i = (y * Width + x) * 4;
-        _pixels[i] = ToByte(c.R);
-        _pixels[i + 1] = ToByte(c.G);
-        _pixels[i + 2] = ToByte(c.B);
-        _pixels[i + 3] = ToByte(c.A);
+        pixels[i] = ToByte(c.R);
+        pixels[i + 1] = ToByte(c.G);
+        pixels[i + 2] = ToByte(c.B);
+        pixels[i + 3] = ToByte(c.A);
     }
 
     public Color GetPixel(int x, int y)
@@ -92,8 +122,9 @@ public sealed class Texture
 
     private Color Read(int x, int y)
     {
+        var pixels = _pixels ?? Pixels;
         int i = (y * Width + x) * 4;
-        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
     public void Fill(Color c)

@@ -69,8 +69,14 @@ public sealed partial class World
 
     internal GameHost Host { get; set; } = null!;
 
+    /// <summary>Nobody watches (see <see cref="HostBackends.Unwatched"/>): work that only makes a picture may be skipped.</summary>
+    public bool Unwatched => Host.Backends.Unwatched;
+
     /// <summary>The window the game runs in (a headless stand-in without one).</summary>
     public IGameWindow Window => Host.Backends.Window;
+
+    /// <summary>True when a renderer draws this world (a window); work that only feeds the picture can be skipped otherwise.</summary>
+    public bool IsDrawn => Host.Backends.Renderer is not null;
 
     public IReadOnlyList<GameObject> Objects => _objects;
 

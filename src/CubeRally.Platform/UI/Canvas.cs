@@ -14,7 +14,7 @@ public sealed class Canvas : Component
     /// <summary>Arrow keys move a highlight among this canvas's visible buttons and Enter presses it.</summary>
     public bool KeyboardNavigation { get; set; }
 
-    /// <summary>The widgets under this canvas, in order, as the hierarchy stood at <see cref="WidgetsVersion"/>.</summary>
+    /// <summary>The buttons, scroll bars and lists under this canvas, in order, as the hierarchy stood at <see cref="WidgetsVersion"/>.</summary>
     internal List<UIElement> Widgets { get; } = new();
 
     internal int WidgetsVersion { get; set; } = -1;

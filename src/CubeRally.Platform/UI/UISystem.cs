@@ -254,28 +254,29 @@ internal static class UISystem
         {
             var canvas = canvases[c];
             if (!canvas.KeyboardNavigation) continue;
-            WidgetsOf(world, canvas, items);
+            var widgets = WidgetsOf(world, canvas);
             bool any = false;
-            for (int i = 0; i < items.Count && !any; i++) any = IsNavigable(items[i]);
+            for (int i = 0; i < widgets.Count && !any; i++) any = IsNavigable(widgets[i]);
             if (any && (top is null || canvas.SortOrder > top.SortOrder)) top = canvas;
         }
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
             if (!canvas.KeyboardNavigation) continue;
-            WidgetsOf(world, canvas, items);
+            var widgets = WidgetsOf(world, canvas);
+            items.Clear();
             int selected = -1, count = 0;
-            for (int i = 0; i < items.Count; i++)
+            for (int i = 0; i < widgets.Count; i++)
             {
-                var e = items[i];
+                var e = widgets[i];
                 if (!IsNavigable(e))
                 {
                     SetHighlight(e, false);
-                    items[i] = null!;
                     continue;
                 }
                 if (IsHighlighted(e) && selected < 0) selected = count;
-                items[count++] = e;
+                items.Add(e);
+                count++;
             }
             if (count == 0) continue;
             if (selected < 0) selected = 0;
@@ -306,22 +307,26 @@ internal static class UISystem
         canvases.Clear();
     }
 
-    /// <summary>The canvas's widgets into <paramref name="items"/>, gathered again only when the hierarchy changed.</summary>
-    private static void WidgetsOf(World world, Canvas canvas, List<UIElement> items)
+    /// <summary>
+    /// The canvas's buttons, scroll bars and lists (the only kinds that can be reached or highlighted),
+    /// gathered again only when the hierarchy changed; read it before anything is pressed.
+    /// </summary>
+    private static List<UIElement> WidgetsOf(World world, Canvas canvas)
     {
         var widgets = canvas.Widgets;
         if (canvas.WidgetsVersion != world.HierarchyVersion)
         {
             widgets.Clear();
             canvas.GameObject.GetComponentsInChildren(widgets);
+            widgets.RemoveAll(static e => e is not (UIButton or UIScrollbar or UIScrollList));
             canvas.WidgetsVersion = world.HierarchyVersion;
         }
-        items.Clear();
-        for (int i = 0; i < widgets.Count; i++) items.Add(widgets[i]);
+        return widgets;
     }
 
+    // The kind and flags first: most widgets (texts, pictures) are ruled out without walking up the hierarchy.
     private static bool IsNavigable(UIElement e) =>
-        e.Visible && (e is UIButton { Interactable: true } || e is UIScrollbar { Interactable: true, Navigable: true } || e is UIScrollList { Interactable: true });
+        (e is UIButton { Interactable: true } || e is UIScrollbar { Interactable: true, Navigable: true } || e is UIScrollList { Interactable: true }) && e.Visible;
 
     /// <summary>A handler that fails is reported and the frame goes on: a press never ends the game.</summary>
     private static void Click(World world, UIButton button)

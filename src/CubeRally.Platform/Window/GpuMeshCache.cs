@@ -151,6 +151,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         FillVertices(ref m, mesh, 0, vc);
         for (int i = 0; i < capacity; i++) m.Indices[i] = i < indexCount ? (ushort)mesh.Indices[i] : (ushort)0;
         Raylib.UploadMesh(ref m, mesh.Dynamic);
+        if (!mesh.Dynamic) FreeCpuCopy(ref m);
         EnsureParts(g, 1);
         g.Parts[0] = m;
         g.PartCount = 1;
@@ -177,6 +178,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 WriteVertex(ref m, k, mesh, src);
             }
             Raylib.UploadMesh(ref m, false);
+            FreeCpuCopy(ref m);
             g.Parts[c] = m;
         }
         g.PartCount = chunks;
@@ -263,17 +265,26 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (g.Parts.Length < n) g.Parts = new RMesh[n];
     }
 
+    /// <summary>
+    /// A mesh that is never updated in place is drawn from its GPU buffers alone; its CPU copy would only
+    /// take memory (a changed static mesh is uploaded anew).
+    /// </summary>
+    private static void FreeCpuCopy(ref RMesh m)
+    {
+        NativeMemory.Free(m.Vertices); m.Vertices = null;
+        NativeMemory.Free(m.TexCoords); m.TexCoords = null;
+        NativeMemory.Free(m.Normals); m.Normals = null;
+        NativeMemory.Free(m.Colors); m.Colors = null;
+        NativeMemory.Free(m.Indices); m.Indices = null;
+    }
+
     private static void Free(GpuMesh g)
     {
         // UnloadMesh frees the CPU-side arrays with the allocator raylib was built with, so free ours first.
         for (int i = 0; i < g.PartCount; i++)
         {
             ref var m = ref g.Parts[i];
-            NativeMemory.Free(m.Vertices); m.Vertices = null;
-            NativeMemory.Free(m.TexCoords); m.TexCoords = null;
-            NativeMemory.Free(m.Normals); m.Normals = null;
-            NativeMemory.Free(m.Colors); m.Colors = null;
-            NativeMemory.Free(m.Indices); m.Indices = null;
+            FreeCpuCopy(ref m);
             Raylib.UnloadMesh(m);
             m = default;
         }

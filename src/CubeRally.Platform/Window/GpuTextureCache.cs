@@ -22,7 +22,8 @@ internal sealed class GpuTexture
 /// <summary>
 /// Game pictures uploaded once, refreshed in place when their version changes. A picture not drawn
 /// for ten seconds (a booth's pictures after the hub, a scene's signs after it is gone) is freed,
-/// and uploaded again if it comes back, so what stays on the GPU is what was shown lately.
+/// and uploaded again if it comes back, so what stays on the GPU is what was shown lately. A picture with
+/// a painter gives back its pixels once uploaded (it is painted again if it comes back), so it is held once, not twice.
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
@@ -82,6 +83,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
                 }
             }
             texture.BackendVersion = texture.Version;
+            // A painted picture is painted again if it is ever needed after this; until then the GPU's copy is the only one.
+            texture.ReleasePixels();
         }
         return g.Texture;
     }

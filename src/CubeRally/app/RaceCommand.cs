@@ -25,6 +25,8 @@ public static class RaceCommand
                 error.WriteLine("race: give either --track N or --all.");
                 return 1;
             }
+            // A race plays no sound: the game's sounds need not be made.
+            Platform.Audio.AudioClip.MakeOnFirstUse = true;
             return RaceReport.Run(one, everyTrack, output, error);
         });
         return race;

@@ -42,7 +42,8 @@ public sealed class Warmup
     private static void Play()
     {
         GameStatics.ResetAll();
-        using var race = new RaceSession();
+        // Watched: the warm-up runs everything the window will, pictures included.
+        using var race = new RaceSession(watched: true);
         race.OpenStage(Track);
         race.Host.RunFrames(StageFrames);
     }

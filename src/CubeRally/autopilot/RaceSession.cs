@@ -19,8 +19,9 @@ public sealed class RaceSession : IDisposable
     /// <summary>Seed of the game's random numbers in a race unless one is given: a race repeats exactly.</summary>
     public const int DefaultSeed = 1;
 
+    /// <param name="watched">Leave on the work that only makes a picture (a race headless skips it; its results are the same).</param>
     public RaceSession(IKeyValueStore? store = null, IAnalyticsService? analytics = null, IAdvertService? adverts = null, TextWriter? errors = null,
-        int seed = DefaultSeed, bool collectAfterLoad = false)
+        int seed = DefaultSeed, bool collectAfterLoad = false, bool watched = false)
     {
         GameStatics.ResetAll();
         Script = new ScriptedInput();
@@ -35,6 +36,7 @@ public sealed class RaceSession : IDisposable
             Adverts = adverts,
             ErrorOutput = errors ?? TextWriter.Null,
             CollectAfterLoad = collectAfterLoad,
+            Unwatched = !watched,
         }, GameScenes.Create());
         Pilot.Attach(Host.World);
     }

@@ -31,7 +31,8 @@ public sealed class CarTilt : Behaviour
 
     protected override void LateUpdate()
     {
-        if (rb is null || Model is null) return;
+        // Only the look pitches (nothing under the model collides or steers), and nobody is looking.
+        if (rb is null || Model is null || World.Unwatched) return;
         float span = Length * 0.4f;
         float target = 0f;
         if (GroundUnder(span, out float nose) && GroundUnder(-span, out float tail))

@@ -9,7 +9,8 @@ public sealed class SteeredWheel : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Pivot is null) return;
+        // The wheel's turn is only ever drawn.
+        if (Pivot is null || World.Unwatched) return;
         float yaw = Mathx.WrapSigned(Mathx.ToEuler(Pivot.LocalRotation).Y);
         Transform.LocalRotation = Mathx.Euler(0f, yaw, 0f);
     }

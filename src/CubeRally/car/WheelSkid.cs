@@ -27,7 +27,8 @@ public sealed class WheelSkid : Behaviour
 
     protected override void Update()
     {
-        if (skdmrk is null || skdmrk.GameObject.IsRemoved) return;
+        // The marks are only ever drawn.
+        if (skdmrk is null || skdmrk.GameObject.IsRemoved || World.Unwatched) return;
         var t = Transform;
         lastSkidId = skdmrk.AddSkidMark(t.Position, t.Up, CurrentIntensity(), lastSkidId, width, ref _lastGeneration);
     }

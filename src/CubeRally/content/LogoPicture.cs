@@ -8,11 +8,18 @@ public static class LogoPicture
 {
     private static Texture? _cached;
 
-    public static Texture Get() => _cached ??= Draw(256);
+    /// <summary>The logo the screens show, painted the first time it is drawn (a headless run never paints it).</summary>
+    public static Texture Get() => _cached ??= new Texture("Logo", 256, 256, t => Paint(t, 256));
 
     public static Texture Draw(int size)
     {
         var t = new Texture("Logo", size, size);
+        Paint(t, size);
+        return t;
+    }
+
+    private static void Paint(Texture t, int size)
+    {
         t.Fill(Color.Clear);
         float s = size / 256f;
         var c = new Vector2(128 * s, 132 * s);
@@ -35,7 +42,6 @@ public static class LogoPicture
         foreach (var (p, q) in new[] { (top, right), (right, br), (br, bottom), (bottom, bl), (bl, left), (left, top), (mid, right), (mid, left), (mid, bottom) })
             t.DrawLine(p.X, p.Y, q.X, q.Y, 3 * s, Palette.Ink);
         t.MarkChanged();
-        return t;
     }
 
     private static void FillQuad(Texture t, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)

@@ -18,17 +18,20 @@ public static class OutcomeSounds
         ToneSynth.Sweep("", 0.3f, 392f, 370f, 0.4f),
         ToneSynth.Sweep("", 0.7f, 330f, 196f, 0.4f));
 
-    private static AudioClip Join(string name, params AudioClip[] parts)
+    internal static AudioClip Join(string name, params AudioClip[] parts)
     {
         int total = 0;
-        for (int i = 0; i < parts.Length; i++) total += parts[i].Samples.Length;
-        var samples = new float[total];
-        int at = 0;
-        for (int i = 0; i < parts.Length; i++)
+        for (int i = 0; i < parts.Length; i++) total += parts[i].FrameCount;
+        return AudioClip.Made(name, total, parts[0].SampleRate, () =>
         {
-            parts[i].Samples.CopyTo(samples, at);
-            at += parts[i].Samples.Length;
-        }
-        return new AudioClip(name, samples, parts[0].SampleRate);
+            var samples = new float[total];
+            int at = 0;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                parts[i].Samples.CopyTo(samples, at);
+                at += parts[i].Samples.Length;
+            }
+            return samples;
+        });
     }
 }

@@ -64,12 +64,12 @@ public static class TrackPictures
         new(name, Size, Size, picture => Paint(picture, layout(), null, 0.5f, true));
 
     /// <summary>
-    /// Paints every built-in track's picture on a worker, so opening a booth never waits for them.
-    /// Painting is safe beside the game: a picture asked for meanwhile is waited for, not painted twice.
+    /// Paints <paramref name="pictures"/> on a worker, so a panel about to show them does not wait. Painting is
+    /// safe beside the game: a picture asked for meanwhile is waited for, not painted twice.
     /// </summary>
-    public static Task PaintAllSoon() => Task.Run(() =>
+    public static Task PaintSoon(Texture?[] pictures) => Task.Run(() =>
     {
-        for (int i = 0; i < BuiltInTrackCodes.Count; i++) Get(i).Paint();
+        foreach (var picture in pictures) picture?.Paint();
     });
 
     /// <param name="span">World units the picture spans; null fits the track. A fixed span keeps pieces to one scale.</param>

@@ -110,6 +110,8 @@ public class StageRunTests
         Assert.Equal(0, RaceReport.Run(3, all: false, output, error));
         Assert.Matches(@"^track 3: You Win in \d\d:\d\d:\d\d \(", output.ToString());
         Assert.Equal("", error.ToString());
+        // The collector, held off during the stage, is let go again.
+        Assert.NotEqual(System.Runtime.GCLatencyMode.NoGCRegion, System.Runtime.GCSettings.LatencyMode);
 
         // A refusal is an error: standard error only, standard output stays clean for a script.
         var refusedOutput = new StringWriter();

@@ -6,14 +6,12 @@ namespace CubeRally.Content.Scenery;
 
 /// <summary>
 /// The merged meshes of one track's scenery: the depth surface (water, or the far ground of the
-/// sky islands), the props standing in it, and lamps that glow. Built once per track index and
-/// kept, since they never change. Props keep clear of the track's road (<see cref="SceneryClearance"/>):
+/// sky islands), the props standing in it, and lamps that glow. Built from the track index (the same
+/// every time) and kept while recently used. Props keep clear of the track's road (<see cref="SceneryClearance"/>):
 /// one that would stand on it is moved to another spot, or left out if none is found.
 /// </summary>
 public sealed partial class SceneryMeshes
 {
-    private static readonly SceneryMeshes?[] Cache = new SceneryMeshes?[StageScenery.TrackCount];
-
     /// <summary>Spots tried for a prop before it is left out: the inner ring, where most props go, is where the road is.</summary>
     private const int Tries = 24;
 
@@ -32,20 +30,43 @@ public sealed partial class SceneryMeshes
     /// <summary>Every prop in <see cref="Props"/> and <see cref="Lights"/> with its bounds (the depth surface is not a prop).</summary>
     public IReadOnlyList<SceneryPart> Parts { get; }
 
-    /// <summary>The player's tracks change with each save: their scenery is kept by slot and code.</summary>
-    private static readonly Dictionary<(int, string), SceneryMeshes> ByCode = new();
+    /// <summary>
+    /// The latest few sceneries built, the newest last. A scenery is large and only the stage being played
+    /// needs it, so a process that plays many tracks keeps a few, not one for every track it has seen; a
+    /// track played again after that is built again (the same every time). The player's tracks are kept
+    /// by slot and code, since they change with each save.
+    /// </summary>
+    private static readonly List<(int Index, string Code, SceneryMeshes Meshes)> Recent = new();
+
+    public const int Kept = 4;
+
+    /// <summary>Sceneries held now.</summary>
+    internal static int HeldCount
+    {
+        get
+        {
+            lock (Recent) return Recent.Count;
+        }
+    }
 
     /// <summary>The scenery of track <paramref name="index"/>, around that track's road.</summary>
     public static SceneryMeshes For(int index)
     {
-        lock (Cache)
+        lock (Recent)
         {
-            if (index < BuiltInTrackCodes.Count || TrackCodes.Resolve(index) is not { } code)
-                return Cache[index] ??= Create(index, TrackLayout.ForTrack(index));
-            if (ByCode.TryGetValue((index, code), out var known)) return known;
-            // Meshes are large: keep only the latest few.
-            if (ByCode.Count >= 4) ByCode.Clear();
-            return ByCode[(index, code)] = Create(index, TrackLayout.ForCode(code));
+            string code = index < BuiltInTrackCodes.Count ? "" : TrackCodes.Resolve(index) ?? "";
+            for (int i = 0; i < Recent.Count; i++)
+            {
+                var known = Recent[i];
+                if (known.Index != index || known.Code != code) continue;
+                Recent.RemoveAt(i);
+                Recent.Add(known);
+                return known.Meshes;
+            }
+            var made = code.Length == 0 ? Create(index, TrackLayout.ForTrack(index)) : Create(index, TrackLayout.ForCode(code));
+            if (Recent.Count >= Kept) Recent.RemoveAt(0);
+            Recent.Add((index, code, made));
+            return made;
         }
     }
 

@@ -39,7 +39,9 @@ public static class CarSounds
     /// <summary>A short dull bang with a crackle after it.</summary>
     public static AudioClip Backfire => _backfire ??= MakeBackfire();
 
-    private static AudioClip MakeSkid()
+    internal static AudioClip MakeSkid() => AudioClip.Made("Skid", (int)(0.6f * EngineSynth.SampleRate), EngineSynth.SampleRate, SkidSamples);
+
+    private static float[] SkidSamples()
     {
         const int rate = EngineSynth.SampleRate;
         int n = (int)(0.6f * rate);
@@ -59,10 +61,12 @@ public static class CarSounds
             float env = MathF.Min(1f, t / 0.03f) * MathF.Min(1f, (0.6f - t) / 0.08f);
             s[i] = env * (0.32f * (float)Math.Sin(phase) + 0.1f * (float)Math.Sin(phase * 2.01) + 0.5f * (lp - bp));
         }
-        return new AudioClip("Skid", s, rate);
+        return s;
     }
 
-    private static AudioClip MakeBackfire()
+    internal static AudioClip MakeBackfire() => AudioClip.Made("Backfire", (int)(0.45f * EngineSynth.SampleRate), EngineSynth.SampleRate, BackfireSamples);
+
+    private static float[] BackfireSamples()
     {
         const int rate = EngineSynth.SampleRate;
         int n = (int)(0.45f * rate);
@@ -85,6 +89,6 @@ public static class CarSounds
         float peak = 0f;
         foreach (float v in s) peak = MathF.Max(peak, MathF.Abs(v));
         for (int i = 0; i < n; i++) s[i] *= 0.9f / peak;
-        return new AudioClip("Backfire", s, rate);
+        return s;
     }
 }

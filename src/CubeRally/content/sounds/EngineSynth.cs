@@ -10,6 +10,11 @@ public static class EngineSynth
     public static AudioClip Render(EngineLoop loop)
     {
         int n = Math.Max(64, (int)MathF.Round(loop.Seconds * SampleRate));
+        return AudioClip.Made(loop.Name, n, SampleRate, () => Samples(loop, n));
+    }
+
+    private static float[] Samples(EngineLoop loop, int n)
+    {
         // A whole, even number of firings in the loop, so the lope and the seam both line up.
         int firings = Math.Max(2, (int)MathF.Round(loop.FiringHz * n / SampleRate / 2f) * 2);
         double period = n / (double)firings;
@@ -64,7 +69,7 @@ public static class EngineSynth
         }
         RemoveDc(samples);
         Normalise(samples, loop.RmsDb);
-        return new AudioClip(loop.Name, samples, SampleRate);
+        return samples;
     }
 
     private static void RemoveDc(float[] samples)

@@ -41,6 +41,16 @@ public sealed class TrackUI : BoothVolume
 
     private UIScrollbar? _bar;
 
+    /// <summary>
+    /// How near the car comes before the booth's pictures are painted on a worker: at hub speeds that is
+    /// a second or more before the panel opens, so the pictures are held only around where the car is.
+    /// </summary>
+    public const float PaintAheadDistance = 30f;
+
+    private Transform? _car;
+    private bool _paintedAhead;
+    private Texture?[]? _pictures;
+
     /// <summary>Which rows may be chosen, read on entry: the select button greys out on the others.</summary>
     private readonly bool[] _selectable = new bool[RowCount];
 
@@ -61,9 +71,31 @@ public sealed class TrackUI : BoothVolume
 
     protected override void Update()
     {
+        PaintAheadOfTheCar();
         if (!PlayerInside || _bar is null) return;
         bool open = _selectable[PositionOf(_bar.Value)];
         if (SelectButton.Interactable != open) SelectButton.Interactable = open;
+    }
+
+    /// <summary>
+    /// The pictures are painted when the car comes near, and again on a later approach: once on the GPU a
+    /// picture gives back its pixels, and one not shown for a while leaves the GPU too.
+    /// </summary>
+    private void PaintAheadOfTheCar()
+    {
+        if (!World.IsDrawn) return;
+        if (_car is null || _car.GameObject.IsRemoved)
+        {
+            _car = World.FindWithTag("Player")?.Transform;
+            if (_car is null) return;
+        }
+        bool near = System.Numerics.Vector3.DistanceSquared(_car.Position, Transform.Position) < PaintAheadDistance * PaintAheadDistance;
+        if (near == _paintedAhead) return;
+        _paintedAhead = near;
+        if (!near) return;
+        _pictures ??= new Texture?[Levels.Length];
+        for (int k = 0; k < Levels.Length; k++) _pictures[k] = Levels[k].Texture;
+        Tracks.TrackPictures.PaintSoon(_pictures);
     }
 
     protected override void OnPlayerExit() => ShowOccupied(CanvasButton, TitleText, Scroll, inside: false);
