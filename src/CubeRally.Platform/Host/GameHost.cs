@@ -14,6 +14,7 @@ public sealed class GameHost : IDisposable
     private readonly SceneRegistry _scenes;
     private readonly List<(GameObject Target, double At)> _timedDestroys = new();
     private int _pendingScene = -1;
+    private readonly List<int> _notShownYet = new(2);
     private float _accumulator;
     private bool _quit;
 
@@ -98,11 +99,24 @@ public sealed class GameHost : IDisposable
         FrameEnded?.Invoke();
         World.Audio.Update(World.MainCamera?.Transform.Position ?? default, World.MainCamera?.Transform.Forward ?? System.Numerics.Vector3.UnitZ, dt);
         _backends.Renderer?.Render(World);
-        if (loaded >= 0) SceneShown?.Invoke(loaded);
+        if (loaded >= 0) _notShownYet.Add(loaded);
+        if (_notShownYet.Count > 0 && (_backends.Renderer is not null || !_backends.WindowLater)) RaiseShown();
         RunTimedDestroys();
         World.FlushDestroyed();
         if (_backends.Renderer is { CloseRequested: true }) _quit = true;
     }
+
+    private void RaiseShown()
+    {
+        for (int i = 0; i < _notShownYet.Count; i++) SceneShown?.Invoke(_notShownYet[i]);
+        _notShownYet.Clear();
+    }
+
+    /// <summary>
+    /// The window of a host made with <see cref="HostBackends.WindowLater"/> is open: from the next frame
+    /// on, it draws. Call between frames, on the thread that opened the window.
+    /// </summary>
+    public void AttachWindow(IRenderer renderer, IGameWindow window) => _backends.AttachWindow(renderer, window);
 
     /// <summary>Run whole frames until game time has advanced by <paramref name="seconds"/> or the game quits.</summary>
     public void RunSeconds(double seconds)

@@ -9,8 +9,24 @@ namespace CubeRally.Platform.Host;
 /// <summary>What a host runs on. Headless hosts leave <see cref="Renderer"/> null and use the fixed clock.</summary>
 public sealed class HostBackends
 {
-    public IRenderer? Renderer { get; init; }
-    public IGameWindow Window { get; init; } = new HeadlessWindow();
+    private IRenderer? _renderer;
+    private IGameWindow _window = new HeadlessWindow();
+
+    public IRenderer? Renderer { get => _renderer; init => _renderer = value; }
+    public IGameWindow Window { get => _window; init => _window = value; }
+
+    /// <summary>
+    /// The window is still opening when the first frames run (the loader's wait need not wait for it):
+    /// the renderer comes later (<see cref="GameHost.AttachWindow"/>), and a scene first run before it
+    /// counts as shown with the first frame drawn.
+    /// </summary>
+    public bool WindowLater { get; init; }
+
+    internal void AttachWindow(IRenderer renderer, IGameWindow window)
+    {
+        _renderer = renderer;
+        _window = window;
+    }
     public IInputSource Input { get; init; } = new ScriptedInput();
     public IAudioOutput Audio { get; init; } = new SilentAudioOutput();
     public IClock Clock { get; init; } = new FixedClock();

@@ -44,6 +44,8 @@ public static class DesktopBackends
         public bool VSync { get; init; } = true;
         public int MinWidth { get; init; } = 800;
         public int MinHeight { get; init; } = 600;
+        /// <summary>Off leaves the sound device to <see cref="OpenAudio"/>, opened beforehand; the window then hands out silence.</summary>
+        public bool WithAudio { get; init; } = true;
     }
 
     /// <summary>As above, with the window's own controls (focus, fullscreen, vsync, its place).</summary>
@@ -66,7 +68,7 @@ public static class DesktopBackends
         using var display = X11Display.Connect(out string why);
         if (display is null)
         {
-            error = $"No display to open the window on ({why}). Run it on a desktop, under a virtual display (xvfb-run -a cuberally ...), or with --headless.";
+            error = NoDisplay(why);
             return false;
         }
         if (Raylib.IsWindowReady())
@@ -95,7 +97,7 @@ public static class DesktopBackends
         window = new RaylibWindow(capFrameRate);
         if (request.Fullscreen) window.Fullscreen = true;
         input = new RaylibInput();
-        audio = OpenAudio();
+        audio = request.WithAudio ? OpenAudio() : new SilentAudioOutput();
         error = null;
         return true;
     }
@@ -123,8 +125,28 @@ public static class DesktopBackends
         return false;
     }
 
-    private static IAudioOutput OpenAudio()
+    /// <summary>
+    /// A connection to the display, held until disposed, so a window can be opened later (a virtual display
+    /// resets when its last client leaves); null with the reason, as the window would give it, when none answers.
+    /// </summary>
+    public static IDisposable? HoldDisplay(out string? error)
     {
+        var display = X11Display.Connect(out string why);
+        error = display is null ? NoDisplay(why) : null;
+        return display;
+    }
+
+    private static string NoDisplay(string why) =>
+        $"No display to open the window on ({why}). Run it on a desktop, under a virtual display (xvfb-run -a cuberally ...), or with --headless.";
+
+    /// <summary>
+    /// The sound device, or silence when there is none. It needs no window, so it can open before one
+    /// (and on another thread than the window's, as long as only one thread uses it at a time).
+    /// </summary>
+    public static IAudioOutput OpenAudio()
+    {
+        // raylib logs to standard output, which the game keeps for its own lines.
+        Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         // With no sound card the device stays unready and every later call would be a no-op.

@@ -44,6 +44,15 @@ public static class GameSession
         using var testerOutputs = TesterOutputs.Open(options, error);
         if (testerOutputs is null) return 1;
 
+        string? noDisplay = null;
+        // Nothing of the game starts where no window can open; the display is held until the window is up.
+        using var display = options.Headless ? null : Platform.Window.DesktopBackends.HoldDisplay(out noDisplay);
+        if (!options.Headless && display is null)
+        {
+            error.WriteLine(noDisplay);
+            return 2;
+        }
+
         // Only a window has a player to notice the JIT; headless runs keep their time. Once a run has
         // left a profile of what it compiled, it is compiled in the background; before that, a scratch
         // stage is played. It shares the game's statics and caches, so nothing below touches them until it is done.
@@ -71,68 +80,83 @@ public static class GameSession
         }
 
         IRenderer? renderer = null;
-        IInputSource input = scripted ?? new ScriptedInput();
-        IAudioOutput audio = new SilentAudioOutput();
+        // In a window the player's input is the window's, which exists only once the window is open.
+        var windowInput = options.Headless || scripted is not null ? null : new LateInput();
+        IInputSource input = scripted ?? windowInput ?? (IInputSource)new ScriptedInput();
+        // The sound device needs no window, so it opens first and plays from the first frame.
+        IAudioOutput audio = options.Headless ? new SilentAudioOutput() : Platform.Window.DesktopBackends.OpenAudio();
         // A recording made on the real clock replays its own frame lengths.
-        IClock clock = frameLengths is { Length: > 0 } ? new ReplayClock(frameLengths) : new FixedClock();
+        IClock clock = frameLengths is { Length: > 0 } ? new ReplayClock(frameLengths) : options.Headless || scripted is not null ? new FixedClock() : new RealClock();
         IGameWindow gameWindow = new HeadlessWindow();
-        if (!options.Headless)
-        {
-            if (!WindowBackends.TryCreate(settings, out var window, out string? why))
-            {
-                (opening.Wait().Store as IDisposable)?.Dispose();
-                error.WriteLine(why);
-                warmup?.Finish();
-                return 2;
-            }
-            renderer = window!.Renderer;
-            if (scripted is null) input = window.Input;
-            audio = window.Audio;
-            gameWindow = window.Window;
-            if (scripted is null) clock = new RealClock();
-        }
 
         // The autopilot sits between the player's input and the game, so the window still answers Escape.
         Autopilot.Autopilot? pilot = null;
         if (options.Autopilot) input = pilot = new Autopilot.Autopilot(input);
         input = testerOutputs.Wrap(input);
+        double? end = options.Seconds;
 
-        var store = opening.Wait().Store;
-        warmup?.Finish();
-        GameStatics.ResetAll();
-        GameSettings.Current = settings;
-        SettingsKeeper.Instance = new SettingsKeeper(settingsFile, fromFile, error);
-        GameOptions.Apply(options);
-        audio.MasterVolume = settings.Volume;
-        var adverts = GameServices.CreateAdverts(settings, options.Seed);
-        var analytics = GameServices.CreateAnalytics(settings, dataDir, error);
-        using var host = new GameHost(new HostBackends
+        GameHost MakeHost()
         {
-            Renderer = renderer,
-            Window = gameWindow,
-            Input = input,
-            Audio = audio,
-            Clock = clock,
-            Store = store,
-            WallClock = ClockText.WorldClock(settings.Clock),
-            RandomSeed = options.Seed,
-            DevelopmentBuild = options.Dev,
-            Adverts = adverts,
-            Analytics = analytics,
-            ErrorOutput = error,
-            CollectAfterLoad = renderer is not null,
-        }, GameScenes.Create());
+            var store = opening.Wait().Store;
+            warmup?.Finish();
+            GameStatics.ResetAll();
+            GameSettings.Current = settings;
+            SettingsKeeper.Instance = new SettingsKeeper(settingsFile, fromFile, error);
+            GameOptions.Apply(options);
+            audio.MasterVolume = settings.Volume;
+            var adverts = GameServices.CreateAdverts(settings, options.Seed);
+            var analytics = GameServices.CreateAnalytics(settings, dataDir, error);
+            var made = new GameHost(new HostBackends
+            {
+                Window = gameWindow,
+                Input = input,
+                Audio = audio,
+                Clock = clock,
+                Store = store,
+                WallClock = ClockText.WorldClock(settings.Clock),
+                RandomSeed = options.Seed,
+                DevelopmentBuild = options.Dev,
+                Adverts = adverts,
+                Analytics = analytics,
+                ErrorOutput = error,
+                CollectAfterLoad = !options.Headless,
+                WindowLater = !options.Headless,
+            }, GameScenes.Create());
+            SettingsKeeper.Apply(made.World, settings);
+            pilot?.Attach(made.World);
+            testerOutputs.Attach(made, realClock: clock is RealClock);
+            // After the scene's first frame is on screen, so the line also times a launch.
+            if (options.LogScenes) made.SceneShown += i => output.WriteLine($"scene {i}");
+            made.World.Log.Echo = options.Dev ? error : null;
+            made.LoadScene(options.StartScene ?? SceneIndex.Loader);
+            return made;
+        }
 
-        SettingsKeeper.Apply(host.World, settings);
-        pilot?.Attach(host.World);
-        testerOutputs.Attach(host, realClock: clock is RealClock);
-        // After the scene's first frame is on screen, so the line also times a launch.
-        if (options.LogScenes) host.SceneShown += i => output.WriteLine($"scene {i}");
-        host.World.Log.Echo = options.Dev ? error : null;
+        GameHost host;
+        if (options.Headless)
+        {
+            host = MakeHost();
+        }
+        else
+        {
+            // The loader's wait and the first scene's build run while the window opens on this thread.
+            var early = EarlyFrames.Start(MakeHost, h => end is not { } e || h.World.Time.TimeAsDouble < e - 1e-9);
+            if (!WindowBackends.TryCreate(settings, withAudio: false, out var window, out string? why))
+            {
+                early.Stop().Dispose();
+                error.WriteLine(why);
+                return 2;
+            }
+            host = early.Stop();
+            display?.Dispose();
+            renderer = window!.Renderer;
+            gameWindow = window.Window;
+            host.AttachWindow(renderer, gameWindow);
+            if (windowInput is not null) windowInput.Source = window.Input;
+        }
+        using var ownedHost = host;
 
         bool shotTaken = false;
-        host.LoadScene(options.StartScene ?? SceneIndex.Loader);
-        double? end = options.Seconds;
         while (!host.QuitRequested)
         {
             host.RunFrame();
@@ -150,7 +174,7 @@ public static class GameSession
         if (options.DumpState) StateDump.Write(output);
         // The window's place as the player left it, for the next run.
         if (renderer is not null) SaveWindowPlace(gameWindow);
-        (store as IDisposable)?.Dispose();
+        (host.Backends.Store as IDisposable)?.Dispose();
         return 0;
     }
 

@@ -73,6 +73,36 @@ public sealed class LightingRenderTests
         Assert.True(under < beside - 60, $"under {under}, beside {beside}");
     }
 
+    /// <summary>
+    /// A blob and a lamp there from the scene's first frame are drawn by the build with their counts
+    /// compiled in; ones that come later (a second of each) by the counted build. Both must light the
+    /// ground alike.
+    /// </summary>
+    [WindowFact]
+    public void Lights_and_blobs_that_come_after_the_scene_opened_light_it_as_those_there_from_the_start()
+    {
+        static void Scene(World w)
+        {
+            TopDown(w, 0.4f, new Color(0.1f, 0.1f, 0.1f));
+            w.Create("Car", new Vector3(-6f, 0.5f, 0f)).AddComponent(new BlobShadow { Radius = 2f, Reach = 3f, Strength = 0.6f });
+            w.Create("Lamp", new Vector3(-6f, 1.5f, 5f)).AddComponent(new PointLight { Color = Color.White, Intensity = 0.5f, Range = 4f });
+        }
+        var shot = RenderFixture.Render(Scene, afterFirstFrames: w =>
+        {
+            w.Create("Second car", new Vector3(6f, 0.5f, 0f)).AddComponent(new BlobShadow { Radius = 2f, Reach = 3f, Strength = 0.6f });
+            w.Create("Second lamp", new Vector3(6f, 1.5f, 5f)).AddComponent(new PointLight { Color = Color.White, Intensity = 0.5f, Range = 4f });
+        });
+        // World +X is right on the screen and +Z up; 20 up with a 60 degree view, 6 units is about 187 pixels.
+        int firstBlob = Grey(shot.Pixel(640 - 187, 360)), secondBlob = Grey(shot.Pixel(640 + 187, 360));
+        int firstLamp = Grey(shot.Pixel(640 - 187, 360 - 156)), secondLamp = Grey(shot.Pixel(640 + 187, 360 - 156));
+        int open = Grey(shot.Pixel(640, 360 + 200));
+        Assert.True(secondBlob < open - 40, $"the later blob {secondBlob}, open ground {open}");
+        Assert.True(secondLamp > open + 40, $"the later lamp {secondLamp}, open ground {open}");
+        Assert.True(open < 200 && secondLamp < 250, $"open ground {open}, lamp {secondLamp}: not washed out");
+        Assert.InRange(secondBlob, firstBlob - 3, firstBlob + 3);
+        Assert.InRange(secondLamp, firstLamp - 3, firstLamp + 3);
+    }
+
     [WindowFact]
     public void The_sky_fades_from_its_top_colour_to_the_background()
     {

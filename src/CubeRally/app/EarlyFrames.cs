@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using CubeRally.Platform.Host;
+using CubeRally.Scenes;
+
+namespace CubeRally.App;
+
+/// <summary>
+/// The game's first frames, run on a worker while the window opens on the main thread: the loader's
+/// tenth of a second and the first frame of the scene it opens (its build, first hooks and settling)
+/// need no window, so the window's first picture can be that scene's. The frames keep the window's
+/// pace. They stop as soon as the window is open, or once a scene past the loader has had its first
+/// frame; <see cref="Stop"/> then hands the host over, between frames.
+/// </summary>
+public sealed class EarlyFrames
+{
+    private const double FrameSeconds = 1.0 / 60.0;
+
+    private readonly Task<GameHost> _run;
+    private readonly ManualResetEventSlim _stopAsked = new();
+    private volatile bool _stop;
+
+    private EarlyFrames(Func<GameHost> makeHost, Func<GameHost, bool> mayGoOn) => _run = Task.Run(() => Run(makeHost, mayGoOn));
+
+    /// <summary>
+    /// Makes the host on a worker (<paramref name="makeHost"/> loads its first scene) and runs its first frames
+    /// while <paramref name="mayGoOn"/> holds (a run asked to end early ends with the window's frames).
+    /// </summary>
+    public static EarlyFrames Start(Func<GameHost> makeHost, Func<GameHost, bool> mayGoOn) => new(makeHost, mayGoOn);
+
+    /// <summary>Waits for the early frames to end of themselves and returns the host; a fault in making it surfaces here.</summary>
+    public GameHost Finish() => _run.GetAwaiter().GetResult();
+
+    /// <summary>Ends the early frames after the one running and returns the host; a fault in making it surfaces here.</summary>
+    public GameHost Stop()
+    {
+        _stop = true;
+        _stopAsked.Set();
+        return _run.GetAwaiter().GetResult();
+    }
+
+    private GameHost Run(Func<GameHost> makeHost, Func<GameHost, bool> mayGoOn)
+    {
+        var host = makeHost();
+        int pastLoader = 0;
+        void Loaded(int scene)
+        {
+            if (scene != SceneIndex.Loader) pastLoader++;
+        }
+        host.SceneLoaded += Loaded;
+        try
+        {
+            var pace = Stopwatch.StartNew();
+            while (!_stop && pastLoader == 0 && !host.QuitRequested && mayGoOn(host))
+            {
+                pace.Restart();
+                host.RunFrame();
+                double left = FrameSeconds - pace.Elapsed.TotalSeconds;
+                if (left > 0 && pastLoader == 0) _stopAsked.Wait(TimeSpan.FromSeconds(left));
+            }
+        }
+        finally
+        {
+            host.SceneLoaded -= Loaded;
+        }
+        return host;
+    }
+}
