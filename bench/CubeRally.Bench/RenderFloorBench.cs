@@ -28,8 +28,10 @@ public static class RenderFloorBench
     {
         output.WriteLine("render-floor: median ms a frame, 1280x720, uncapped; ratios against bare raylib drawing the same triangles");
         // "3D only" draws the world again without running a frame of the game and without the canvases:
-        // the game's 3D pass against the bare one, the simulation left out.
-        output.WriteLine($"{"view",-22} {"tris",7} {"bare",7} {"game",7} {"no UI",7} {"3D only",7} {"UI ms",6} {"game/bare",9} {"noUI/bare",9} {"3D/bare",8}");
+        // the game's 3D pass against the bare one, the simulation left out. "UI ms" is the game's frame
+        // less the frame without canvases; "UI direct" the same with the canvases drawn directly each
+        // frame instead of from their cached layer.
+        output.WriteLine($"{"view",-22} {"tris",7} {"bare",7} {"game",7} {"no UI",7} {"3D only",7} {"UI ms",6} {"UI direct",9} {"game/bare",9} {"noUI/bare",9} {"3D/bare",8}");
         var views = new (string Key, string Name, int Scene, int? Track, double RaceSeconds, int Hour)[]
         {
             ("hub", "hub", SceneIndex.Hub, null, 0, 12),
@@ -96,6 +98,7 @@ public static class RenderFloorBench
         var bareTimes = new List<double>();
         var gameTimes = new List<double>();
         var noUiTimes = new List<double>();
+        var directTimes = new List<double>();
         var drawTimes = new List<double>();
         var watch = new Stopwatch();
         for (int round = -2; round < Rounds; round++)
@@ -121,6 +124,17 @@ public static class RenderFloorBench
                 host.RunFrame();
                 if (round >= 0) noUiTimes.Add(watch.Elapsed.TotalMilliseconds);
             }
+            // The canvases drawn directly every frame, without the cached layer: what the cache saves.
+            raylib.DrawsUserInterface = true;
+            raylib.CachesUserInterface = false;
+            for (int i = 0; i < FramesPerRun; i++)
+            {
+                watch.Restart();
+                host.RunFrame();
+                if (round >= 0) directTimes.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            raylib.CachesUserInterface = true;
+            raylib.DrawsUserInterface = false;
             for (int i = 0; i < FramesPerRun; i++)
             {
                 watch.Restart();
@@ -129,8 +143,9 @@ public static class RenderFloorBench
             }
             raylib.DrawsUserInterface = true;
         }
-        double b = Median(bareTimes), g = Median(gameTimes), n = Median(noUiTimes), d = Median(drawTimes);
-        output.WriteLine($"{name,-22} {bare.Triangles,7} {b,7:F2} {g,7:F2} {n,7:F2} {d,7:F2} {g - n,6:F2} {g / b,9:F2} {n / b,9:F2} {d / b,8:F2}  light: sun {bare.Features}, game draw calls {raylib.LastDrawCalls}");
+        double b = Median(bareTimes), g = Median(gameTimes), n = Median(noUiTimes), d = Median(drawTimes), u = Median(directTimes);
+        output.WriteLine($"{name,-22} {bare.Triangles,7} {b,7:F2} {g,7:F2} {n,7:F2} {d,7:F2} {g - n,6:F2} {u - n,9:F2} {g / b,9:F2} {n / b,9:F2} {d / b,8:F2}  light: sun {bare.Features}, game draw calls {raylib.LastDrawCalls}");
+        output.WriteLine($"{"",-22} UI layer: {raylib.DescribeUserInterfaceLayer()}");
     }
 
     private static double Median(List<double> values)

@@ -29,6 +29,9 @@ public abstract class UIElement : Component
 
     public bool Visible => Enabled && GameObject.ActiveInHierarchy && !GameObject.IsRemoved;
 
+    /// <summary>The window's UI pass keeps its per-widget bookkeeping here.</summary>
+    internal UIDrawTrack DrawTrack;
+
     public Canvas? Canvas
     {
         get

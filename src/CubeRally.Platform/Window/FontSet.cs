@@ -19,7 +19,7 @@ namespace CubeRally.Platform.Window;
 /// while the window opens; the first text drawn waits for them. Without the font files (or the
 /// shader) the built-in pixel font stands in. Layout walks the string itself, so drawing never copies text.
 /// </summary>
-internal sealed unsafe class FontSet : IDisposable
+internal sealed unsafe class FontSet : IDisposable, ITextMeasure
 {
     public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";

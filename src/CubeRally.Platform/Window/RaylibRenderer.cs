@@ -51,6 +51,22 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Off leaves the canvases out, so a benchmark can weigh the 3D pass alone.</summary>
     internal bool DrawsUserInterface { get; set; } = true;
 
+    /// <summary>Off draws every canvas straight onto the screen each frame, without the cached layer.</summary>
+    internal bool CachesUserInterface
+    {
+        get => _ui.Caching;
+        set => _ui.Caching = value;
+    }
+
+    /// <summary>How many times the UI's cached layer was drawn again.</summary>
+    internal long UserInterfaceRedraws => _ui.LayerRedraws;
+
+    /// <summary>What the UI's cached layer holds, in words.</summary>
+    internal string DescribeUserInterfaceLayer() => _ui.Describe();
+
+    /// <summary>Bytes the UI's cached layer holds on the GPU.</summary>
+    internal long UserInterfaceLayerBytes => _ui.LayerBytes;
+
     public void Render(World world)
     {
         if (_disposed) return;
@@ -161,6 +177,7 @@ public sealed class RaylibRenderer : IRenderer
         if (_disposed) return;
         _disposed = true;
         _scene.Dispose();
+        _ui.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

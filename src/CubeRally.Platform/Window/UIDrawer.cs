@@ -1,5 +1,4 @@
-using System.Numerics;
-using CubeRally.Platform.Rendering;
+using System.Runtime.InteropServices;
 using CubeRally.Platform.Scene;
 using CubeRally.Platform.UI;
 using Raylib = Raylib_cs.Raylib;
@@ -9,193 +8,112 @@ using RRect = Raylib_cs.Rectangle;
 namespace CubeRally.Platform.Window;
 
 /// <summary>
-/// Draws every canvas, lowest sort order first, each widget in hierarchy order. Rectangles come
-/// from <see cref="UIElement.ScreenRectFor"/>, the same layout the pointer hit-test uses.
+/// Draws every canvas. The widgets' drawing steps are recorded each frame; the ones that did not
+/// change lately come from one cached layer (<see cref="UILayerTexture"/>), copied onto the screen
+/// region by region, and are drawn into it again only when one of them changes. The steps that
+/// change from frame to frame are drawn directly over it (<see cref="UILayerPlan"/> decides).
 /// </summary>
-internal sealed class UIDrawer
+internal sealed class UIDrawer : IDisposable
 {
+    // The layer is freed after this many frames with nothing to hold (a scene without canvases).
+    private const int FreeAfterIdleFrames = 600;
+
     private readonly FontSet _fonts;
-    private readonly GpuTextureCache _textures;
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<UIElement> _elements = new();
+    private readonly UIRecorder _recorder;
+    private readonly UICommandPlayer _player;
+    private readonly UILayerPlan _plan = new();
+    private readonly UILayerTexture _layer = new();
+    private int _idleFrames;
 
     public UIDrawer(FontSet fonts, GpuTextureCache textures)
     {
         _fonts = fonts;
-        _textures = textures;
+        _recorder = new UIRecorder(fonts);
+        _player = new UICommandPlayer(fonts, textures);
+    }
+
+    /// <summary>Off draws every step straight onto the screen each frame (the reference the cache must match).</summary>
+    public bool Caching { get; set; } = true;
+
+    /// <summary>How many times the cached layer was drawn again (for tests and benchmarks).</summary>
+    public long LayerRedraws { get; private set; }
+
+    /// <summary>Bytes the cached layer holds on the GPU between redraws: at most one screen of RGBA.</summary>
+    public long LayerBytes => _layer.Bytes;
+
+    /// <summary>What the cached layer holds now, in words (benchmarks print it).</summary>
+    internal string Describe()
+    {
+        long area = 0;
+        foreach (var r in _plan.Regions) area += (long)r.Width * r.Height;
+        return $"{_plan.CachedCount} of {_plan.Commands.Count} steps cached, {_plan.Regions.Length} regions of {area} px in all, {LayerRedraws} redraws, {LayerBytes / 1048576.0:0.0} MiB";
     }
 
     public void Draw(World world, int w, int h)
     {
-        _canvases.Clear();
-        world.FindObjectsOfType(_canvases);
-        // Insertion sort keeps creation order among equal sort orders and allocates nothing.
-        for (int i = 1; i < _canvases.Count; i++)
+        var steps = _plan.BeginFrame();
+        _recorder.Record(world, w, h, world.Input.MousePosition, steps);
+        var all = CollectionsMarshal.AsSpan(steps);
+        // Planned either way, so switching the cache on finds each widget's history up to date.
+        _plan.Plan(w, h);
+        if (!Caching)
         {
-            var c = _canvases[i];
-            int j = i - 1;
-            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
-            {
-                _canvases[j + 1] = _canvases[j];
-                j--;
-            }
-            _canvases[j + 1] = c;
+            for (int i = 0; i < all.Length; i++) _player.Play(all[i]);
+            Finish();
+            FreeWhenIdle(idle: true);
+            return;
         }
-        var mouse = world.Input.MousePosition;
-        for (int i = 0; i < _canvases.Count; i++)
+        if (_plan.CachedCount > 0 && _plan.Stale && !Redraw(w, h))
         {
-            var canvas = _canvases[i];
-            _elements.Clear();
-            canvas.GameObject.GetComponentsInChildren(_elements);
-            UIScrollList? clipping = null;
-            ScreenRect clip = default;
-            for (int e = 0; e < _elements.Count; e++)
-            {
-                var el = _elements[e];
-                if (!el.Visible || el.Canvas != canvas) continue;
-                // What a list holds is drawn only inside its window.
-                var holder = UIScrollList.Holding(el);
-                if (holder != clipping)
-                {
-                    if (clipping is not null) Raylib.EndScissorMode();
-                    clipping = holder;
-                    if (holder is not null)
-                    {
-                        clip = holder.ScreenRectFor(w, h);
-                        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-                    }
-                }
-                if (holder is not null && !Overlaps(el.ScreenRectFor(w, h), clip)) continue;
-                DrawElement(el, w, h, mouse);
-            }
-            if (clipping is not null) Raylib.EndScissorMode();
+            // No layer to be had: everything is drawn directly.
+            for (int i = 0; i < all.Length; i++) _player.Play(all[i]);
+            Finish();
+            return;
         }
-        _fonts.EndPass();
-        _elements.Clear();
-        _canvases.Clear();
-    }
-
-    private void DrawElement(UIElement el, int w, int h, Vector2 mouse)
-    {
-        var rect = el.ScreenRectFor(w, h);
-        float scale = el.ScaleFor(w, h);
-        switch (el)
+        if (_plan.CachedCount > 0)
         {
-            case UIImage img:
-                DrawImage(img, rect, scale);
-                break;
-            case UIText text:
-                _fonts.DrawBlock(text.Text, rect, text.FontSize * scale, text.Align, ToRaylib(text.Color), text.Bold, text.Outline, 0.7f);
-                break;
-            case UIButton button:
-                DrawButton(button, rect, scale, mouse);
-                break;
-            case UIScrollbar bar:
-                DrawScrollbar(bar, rect, scale);
-                break;
-            case UIScrollList list:
-                DrawList(list, rect, scale);
-                break;
-        }
-    }
-
-    private static bool Overlaps(ScreenRect a, ScreenRect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
-    /// <summary>The window's ground and a band behind the middle row, where the current row rests.</summary>
-    private static void DrawList(UIScrollList list, ScreenRect rect, float scale)
-    {
-        FillRect(rect, 10f * scale, ToRaylib(list.BackgroundColor));
-        float rowH = list.RowHeight * scale;
-        var band = new ScreenRect(rect.X, rect.Y + (rect.Height - rowH) * 0.5f, rect.Width, rowH);
-        FillRect(band, 10f * scale, ToRaylib(Color.White.WithAlpha(0.12f)));
-        float t = MathF.Max(2f, (list.Highlighted ? 4f : 2f) * scale);
-        Raylib.DrawRectangleRoundedLinesEx(ToRect(band), Roundness(band, 10f * scale), 6, t, ToRaylib(list.Highlighted ? Color.White : list.CurrentRowColor));
-    }
-
-    private void DrawImage(UIImage img, ScreenRect rect, float scale)
-    {
-        var tint = ToRaylib(img.Color);
-        if (tint.A == 0) return;
-        if (img.Texture is { } texture)
-        {
-            var tex = _textures.Get(texture);
-            var dst = rect;
-            if (img.PreserveAspect && texture.Width > 0 && texture.Height > 0)
-            {
-                float k = MathF.Min(rect.Width / texture.Width, rect.Height / texture.Height);
-                float dw = texture.Width * k, dh = texture.Height * k;
-                dst = new ScreenRect(rect.X + (rect.Width - dw) * 0.5f, rect.Y + (rect.Height - dh) * 0.5f, dw, dh);
-            }
             _fonts.PictureNext();
-            Raylib.DrawTexturePro(tex, new RRect(0, 0, texture.Width, texture.Height), ToRect(dst), Vector2.Zero, 0f, tint);
-            return;
+            _layer.Show(_plan.Regions);
         }
-        FillRect(rect, img.CornerRadius * scale, tint);
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (_plan.IsLive(i)) _player.Play(all[i]);
+        }
+        Finish();
+        FreeWhenIdle(_plan.CachedCount == 0);
     }
 
-    private void DrawButton(UIButton b, ScreenRect rect, float scale, Vector2 mouse)
+    private bool Redraw(int w, int h)
     {
-        bool hot = b.Interactable && (b.Highlighted || rect.Contains(mouse));
-        var fill = hot ? b.HighlightColor : b.Color;
-        if (!b.Interactable) fill = fill.WithAlpha(fill.A * 0.5f);
-        float radius = MathF.Min(rect.Height * 0.2f, 10f * scale);
-        FillRect(rect, radius, ToRaylib(fill));
-        if (b.Highlighted)
+        if (!_layer.BeginDrawing(w, h)) return false;
+        var all = CollectionsMarshal.AsSpan(_plan.Commands);
+        for (int i = 0; i < all.Length; i++)
         {
-            float t = MathF.Max(2f, 3f * scale);
-            Raylib.DrawRectangleRoundedLinesEx(ToRect(rect), Roundness(rect, radius), 6, t, new RColor(255, 255, 255, 230));
+            if (!_plan.IsLive(i)) _player.Play(all[i]);
         }
-        if (b.Label.Length == 0) return;
-        var label = b.LabelColor;
-        if (!b.Interactable) label = label.WithAlpha(label.A * 0.6f);
-        _fonts.DrawBlock(b.Label, rect, b.FontSize * scale, TextAlign.Center, ToRaylib(label), true, hot, 0.5f);
+        _player.End();
+        _fonts.PictureNext();
+        _layer.EndDrawing();
+        _plan.MarkBaked(w, h);
+        LayerRedraws++;
+        return true;
     }
 
-    private void DrawScrollbar(UIScrollbar s, ScreenRect rect, float scale)
+    private void Finish()
     {
-        if (s.Vertical)
-        {
-            DrawVerticalBar(s, rect, scale);
-            return;
-        }
-        float radius = rect.Height * 0.5f;
-        FillRect(rect, radius, ToRaylib(s.TrackColor));
-        float hs = Math.Clamp(s.HandleSize, 0.05f, 1f);
-        float hw = rect.Width * hs;
-        float inset = MathF.Max(1f, 2f * scale);
-        var handle = new ScreenRect(rect.X + s.Value * (rect.Width - hw) + inset, rect.Y + inset, hw - 2 * inset, rect.Height - 2 * inset);
-        var handleColor = s.Interactable ? s.HandleColor : s.HandleColor.WithAlpha(s.HandleColor.A * 0.5f);
-        FillRect(handle, handle.Height * 0.5f, ToRaylib(handleColor));
-        if (s.Highlighted)
-        {
-            Raylib.DrawRectangleRoundedLinesEx(ToRect(rect), 1f, 12, MathF.Max(2f, 3f * scale), new RColor(255, 255, 255, 230));
-        }
-        var labels = s.OptionLabels;
-        int n = labels.Length;
-        if (n == 0) return;
-        float px = rect.Height * 0.5f;
-        for (int i = 0; i < n; i++)
-        {
-            float t = n == 1 ? 0.5f : i / (float)(n - 1);
-            float cx = rect.X + hw * 0.5f + t * (rect.Width - hw);
-            var cell = new ScreenRect(cx - hw * 0.5f, rect.Y, hw, rect.Height);
-            bool onHandle = MathF.Abs(t - s.Value) < 0.5f / MathF.Max(1, n - 1);
-            var color = onHandle ? new RColor(20, 22, 30, 255) : new RColor(235, 235, 240, 220);
-            _fonts.DrawBlock(labels[i], cell, px, TextAlign.Center, color, true, false, 0f);
-        }
+        _player.End();
+        _fonts.EndPass();
     }
 
-    private static void DrawVerticalBar(UIScrollbar s, ScreenRect rect, float scale)
+    private void FreeWhenIdle(bool idle)
     {
-        FillRect(rect, rect.Width * 0.5f, ToRaylib(s.TrackColor));
-        float hh = rect.Height * Math.Clamp(s.HandleSize, 0.05f, 1f);
-        float inset = MathF.Max(1f, 2f * scale);
-        var handle = new ScreenRect(rect.X + inset, rect.Y + s.Value * (rect.Height - hh) + inset, rect.Width - 2 * inset, hh - 2 * inset);
-        var handleColor = s.Interactable ? s.HandleColor : s.HandleColor.WithAlpha(s.HandleColor.A * 0.5f);
-        FillRect(handle, handle.Width * 0.5f, ToRaylib(handleColor));
-        if (s.Highlighted) Raylib.DrawRectangleRoundedLinesEx(ToRect(rect), 1f, 12, MathF.Max(2f, 3f * scale), new RColor(255, 255, 255, 230));
+        _idleFrames = idle ? _idleFrames + 1 : 0;
+        if (_idleFrames < FreeAfterIdleFrames || !_layer.IsAllocated) return;
+        _layer.Release();
+        _plan.Forget();
     }
+
+    public void Dispose() => _layer.Dispose();
 
     private static float Roundness(ScreenRect r, float radius)
     {
@@ -212,6 +130,5 @@ internal sealed class UIDrawer
 
     internal static RRect ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    internal static RColor ToRaylib(Color c) =>
-        new(GpuMeshCache.ToByte(c.R), GpuMeshCache.ToByte(c.G), GpuMeshCache.ToByte(c.B), GpuMeshCache.ToByte(c.A));
+    internal static RColor ToRaylib(Rendering.Color c) => UIRecorder.ToRaylib(c);
 }
