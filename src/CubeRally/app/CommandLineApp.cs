@@ -9,21 +9,25 @@ public static class CommandLineApp
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         var root = new RootCommand("CubeRally: drive, race the clock, collect cubes.");
-        var game = new GameOptionSet();
-        game.AddTo(root);
+        // The game's options belong to the game and the editor, never to a developer command; a
+        // race or a check named first starts without building them (they take a while on first use).
+        bool developerCommand = args.Length > 0 && args[0] is "tracks" or "race" or "cars";
+        var game = developerCommand ? null : new GameOptionSet();
+        game?.AddTo(root);
         root.SetAction(r =>
         {
-            var o = game.Read(r);
+            // Only reached with the game's options: a developer command named first runs its own action.
+            var o = game!.Read(r);
             if (!GameOptionSet.Validate(o, error)) return 1;
             return GameSession.Run(o, output, error);
         });
 
-        var editorOptions = new GameOptionSet();
+        var editorOptions = developerCommand ? null : new GameOptionSet();
         var editor = new Command("editor", "Open the track editor: lay pieces from the keyboard and print the track code.");
-        editorOptions.AddTo(editor);
+        editorOptions?.AddTo(editor);
         editor.SetAction(r =>
         {
-            var o = editorOptions.Read(r);
+            var o = editorOptions!.Read(r);
             if (!GameOptionSet.Validate(o, error)) return 1;
             o.StartScene = SceneIndex.Editor;
             return GameSession.Run(o, output, error);

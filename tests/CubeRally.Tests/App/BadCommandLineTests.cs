@@ -49,6 +49,25 @@ public sealed class BadCommandLineTests : IDisposable
         Assert.DoesNotContain("System.", lines[0]);
     }
 
+    public static TheoryData<string[], string> GameOptionsAfterADeveloperCommand => new()
+    {
+        { ["race", "--track", "3", "--volume", "1"], "--volume" },
+        { ["tracks", "check", "--seconds", "1"], "--seconds" },
+        { ["cars", "--headless"], "--headless" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GameOptionsAfterADeveloperCommand))]
+    public void A_developer_command_named_first_refuses_the_games_options_in_one_line(string[] args, string named)
+    {
+        var (code, output, error) = Run(args);
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        string[] lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, error);
+        Assert.Contains(named, lines[0]);
+    }
+
     [Fact]
     public void A_parse_error_points_to_the_help_instead_of_printing_it()
     {
