@@ -97,6 +97,7 @@ public sealed class RaylibRenderer : IRenderer
         var bg = cam is not null && !cam.GameObject.IsRemoved ? cam.Background : Rendering.Color.Black;
         // Before the clear: the warm-up's marks are wiped with it.
         _scene.WarmIfNewScene(world);
+        if (DrawsUserInterface) _ui.Prepare(world, w, h);
         Raylib.ClearBackground(new RColor(GpuMeshCache.ToByte(bg.R), GpuMeshCache.ToByte(bg.G), GpuMeshCache.ToByte(bg.B), (byte)255));
         if (DrawsScene && cam is not null && !cam.GameObject.IsRemoved && cam.SkyTop is { } top)
         {

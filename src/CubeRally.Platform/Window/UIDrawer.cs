@@ -24,6 +24,7 @@ internal sealed class UIDrawer : IDisposable
     private readonly UILayerPlan _plan = new();
     private readonly UILayerTexture _layer = new();
     private int _idleFrames;
+    private bool _prepared, _direct;
 
     public UIDrawer(FontSet fonts, GpuTextureCache textures)
     {
@@ -52,28 +53,40 @@ internal sealed class UIDrawer : IDisposable
             if (_plan.IsLive(i)) live.Add($"{_plan.Commands[i].Element.GameObject.Name} ({_plan.Commands[i].Kind})");
         }
         string direct = live.Count > 0 ? "; drawn directly: " + string.Join(", ", live) : "";
-        return $"{_plan.CachedCount} of {_plan.Commands.Count} steps cached, {_plan.Regions.Length} regions of {area} px in all, {LayerRedraws} redraws, {LayerBytes / 1048576.0:0.0} MiB{direct}";
+        return $"{_plan.CachedCount} of {_plan.Commands.Count} steps cached, {_plan.Regions.Length} regions of {area} px in all, {LayerRedraws} redraws (first {FirstRedrawMilliseconds:0.0} ms, longest after {LongestRedrawMilliseconds:0.0} ms), {LayerBytes / 1048576.0:0.0} MiB{direct}";
     }
 
-    public void Draw(World world, int w, int h)
+    /// <summary>
+    /// Before anything of the frame is drawn: the canvases' steps are recorded and, if the layer is
+    /// stale, drawn into it now. Copying the layer back waits for the GPU to finish what it was
+    /// given; at the start of the frame that is only the layer, not the 3D pass as well.
+    /// </summary>
+    public void Prepare(World world, int w, int h)
     {
         var steps = _plan.BeginFrame();
         _recorder.Record(world, w, h, world.Input.MousePosition, steps);
-        var all = CollectionsMarshal.AsSpan(steps);
         // Planned either way, so switching the cache on finds each widget's history up to date.
         _plan.Plan(w, h);
-        if (!Caching)
+        _direct = !Caching;
+        if (!_direct && _plan.CachedCount > 0 && _plan.Stale && !Redraw(w, h))
+        {
+            // No layer to be had: everything is drawn directly.
+            _direct = true;
+        }
+        _prepared = true;
+    }
+
+    /// <summary>The canvases over the 3D view: the layer's regions, then what changes from frame to frame.</summary>
+    public void Draw(World world, int w, int h)
+    {
+        if (!_prepared) Prepare(world, w, h);
+        _prepared = false;
+        var all = CollectionsMarshal.AsSpan(_plan.Commands);
+        if (_direct)
         {
             for (int i = 0; i < all.Length; i++) _player.Play(all[i]);
             Finish();
             FreeWhenIdle(idle: true);
-            return;
-        }
-        if (_plan.CachedCount > 0 && _plan.Stale && !Redraw(w, h))
-        {
-            // No layer to be had: everything is drawn directly.
-            for (int i = 0; i < all.Length; i++) _player.Play(all[i]);
-            Finish();
             return;
         }
         if (_plan.CachedCount > 0)
@@ -89,8 +102,16 @@ internal sealed class UIDrawer : IDisposable
         FreeWhenIdle(_plan.CachedCount == 0);
     }
 
+    /// <summary>The longest a redraw of the layer took, copy included, in milliseconds, leaving out the first (which meets code and GPU state for the first time).</summary>
+    public double LongestRedrawMilliseconds { get; private set; }
+
+    public double FirstRedrawMilliseconds { get; private set; }
+
+    private readonly System.Diagnostics.Stopwatch _redrawWatch = new();
+
     private bool Redraw(int w, int h)
     {
+        _redrawWatch.Restart();
         if (!_layer.BeginDrawing(w, h)) return false;
         var all = CollectionsMarshal.AsSpan(_plan.Commands);
         for (int i = 0; i < all.Length; i++)
@@ -102,6 +123,9 @@ internal sealed class UIDrawer : IDisposable
         _layer.EndDrawing();
         _plan.MarkBaked(w, h);
         LayerRedraws++;
+        double ms = _redrawWatch.Elapsed.TotalMilliseconds;
+        if (LayerRedraws == 1) FirstRedrawMilliseconds = ms;
+        else LongestRedrawMilliseconds = Math.Max(LongestRedrawMilliseconds, ms);
         return true;
     }
 
