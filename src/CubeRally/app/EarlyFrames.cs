@@ -8,8 +8,9 @@ namespace CubeRally.App;
 /// The game's first frames, run on a worker while the window opens on the main thread: the loader's
 /// tenth of a second and the first frame of the scene it opens (its build, first hooks and settling)
 /// need no window, so the window's first picture can be that scene's. The frames keep the window's
-/// pace. They stop as soon as the window is open, or once a scene past the loader has had its first
-/// frame; <see cref="Stop"/> then hands the host over, between frames.
+/// pace. They end of themselves once a scene past the loader has had its first frame (<see cref="Finish"/>
+/// waits for that, while the window's thread readies the GPU), or earlier when <see cref="Stop"/> asks,
+/// between frames. Either way the host is then handed over.
 /// </summary>
 public sealed class EarlyFrames
 {

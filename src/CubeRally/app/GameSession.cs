@@ -52,6 +52,8 @@ public static class GameSession
             error.WriteLine(noDisplay);
             return 2;
         }
+        // The glyphs are plain CPU work: rasterised from here on, they are ready by the first text.
+        if (!options.Headless) Platform.Window.DesktopBackends.PrepareFonts();
 
         // Only a window has a player to notice the JIT; headless runs keep their time. Once a run has
         // left a profile of what it compiled, it is compiled in the background; before that, a scratch
@@ -83,8 +85,9 @@ public static class GameSession
         // In a window the player's input is the window's, which exists only once the window is open.
         var windowInput = options.Headless || scripted is not null ? null : new LateInput();
         IInputSource input = scripted ?? windowInput ?? (IInputSource)new ScriptedInput();
-        // The sound device needs no window, so it opens first and plays from the first frame.
-        IAudioOutput audio = options.Headless ? new SilentAudioOutput() : Platform.Window.DesktopBackends.OpenAudio();
+        // The sound device needs no window: it opens on a worker while the window opens, and the host
+        // (made on a worker too) waits for it, so it plays from the first frame.
+        var audioOpening = options.Headless ? Task.FromResult<IAudioOutput>(new SilentAudioOutput()) : Task.Run(Platform.Window.DesktopBackends.OpenAudio);
         // A recording made on the real clock replays its own frame lengths.
         IClock clock = frameLengths is { Length: > 0 } ? new ReplayClock(frameLengths) : options.Headless || scripted is not null ? new FixedClock() : new RealClock();
         IGameWindow gameWindow = new HeadlessWindow();
@@ -97,7 +100,9 @@ public static class GameSession
 
         GameHost MakeHost()
         {
-            var store = opening.Wait().Store;
+            // The file goes on opening while the host is made and the loader waits; the hub is the first to read it.
+            var store = new StoreOnFirstUse(() => opening.Wait().Store);
+            var audio = audioOpening.GetAwaiter().GetResult();
             warmup?.Finish();
             GameStatics.ResetAll();
             GameSettings.Current = settings;
@@ -147,9 +152,11 @@ public static class GameSession
                 error.WriteLine(why);
                 return 2;
             }
-            host = early.Stop();
             display?.Dispose();
             renderer = window!.Renderer;
+            // While the first scene's first frame goes on on the worker, this thread readies what its picture needs.
+            (renderer as Platform.Window.RaylibRenderer)?.PrepareText();
+            host = early.Finish();
             gameWindow = window.Window;
             host.AttachWindow(renderer, gameWindow);
             if (windowInput is not null) windowInput.Source = window.Input;
