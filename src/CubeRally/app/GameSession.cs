@@ -59,7 +59,9 @@ public static class GameSession
         // left a profile of what it compiled, it is compiled in the background; before that, a scratch
         // stage is played. It shares the game's statics and caches, so nothing below touches them until it is done.
         Warmup? warmup = null;
+        EarlyContent? content = null;
         if (!options.Headless && !JitProfile.Start(dataDir)) warmup = Warmup.Start();
+        else if (!options.Headless) content = EarlyContent.Start();
         // Nothing is heard headless: the game's sounds are made only if something reads them.
         if (options.Headless) Platform.Audio.AudioClip.MakeOnFirstUse = true;
         // The save file opens on a worker while the window opens; it is waited for before anything reads it.
@@ -102,15 +104,16 @@ public static class GameSession
         {
             // The file goes on opening while the host is made and the loader waits; the hub is the first to read it.
             var store = new StoreOnFirstUse(() => opening.Wait().Store);
-            var audio = audioOpening.GetAwaiter().GetResult();
             warmup?.Finish();
             GameStatics.ResetAll();
             GameSettings.Current = settings;
             SettingsKeeper.Instance = new SettingsKeeper(settingsFile, fromFile, error);
             GameOptions.Apply(options);
+            var audio = audioOpening.GetAwaiter().GetResult();
             audio.MasterVolume = settings.Volume;
             var adverts = GameServices.CreateAdverts(settings, options.Seed);
             var analytics = GameServices.CreateAnalytics(settings, dataDir, error);
+            content?.Wait();
             var made = new GameHost(new HostBackends
             {
                 Window = gameWindow,
@@ -159,6 +162,7 @@ public static class GameSession
             host = early.Finish();
             gameWindow = window.Window;
             host.AttachWindow(renderer, gameWindow);
+            host.ShowPending();
             if (windowInput is not null) windowInput.Source = window.Input;
         }
         using var ownedHost = host;
