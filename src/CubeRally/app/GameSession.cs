@@ -194,10 +194,10 @@ public static class GameSession
         var keeper = SettingsKeeper.Instance;
         var s = keeper.Saved;
         var at = window.Placement;
-        if (at.Width < GameSettings.MinWindowWidth || at.Height < GameSettings.MinWindowHeight) return;
-        if (s.WindowWidth == at.Width && s.WindowHeight == at.Height && s.WindowX == at.X && s.WindowY == at.Y) return;
-        keeper.Remember(at);
-        keeper.Save();
+        bool usable = at.Width >= GameSettings.MinWindowWidth && at.Height >= GameSettings.MinWindowHeight;
+        if (usable && (s.WindowWidth != at.Width || s.WindowHeight != at.Height || s.WindowX != at.X || s.WindowY != at.Y)) keeper.Remember(at);
+        // A place remembered during play is in memory only until now.
+        keeper.SaveIfChanged();
     }
 
     private static void TakeShot(IRenderer? renderer, string path, TextWriter error)
