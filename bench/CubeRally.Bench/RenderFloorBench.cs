@@ -29,7 +29,7 @@ public static class RenderFloorBench
         output.WriteLine("render-floor: median ms a frame, 1280x720, uncapped; ratios against bare raylib drawing the same triangles");
         // "3D only" draws the world again without running a frame of the game and without the canvases:
         // the game's 3D pass against the bare one, the simulation left out. "UI ms" is the game's frame
-        // less the frame without canvases; "UI direct" the same with the canvases drawn directly each
+        // less the frame without canvases (medians of each round's difference); "UI direct" the same with the canvases drawn directly each
         // frame instead of from their cached layer.
         output.WriteLine($"{"view",-22} {"tris",7} {"bare",7} {"game",7} {"no UI",7} {"3D only",7} {"UI ms",6} {"UI direct",9} {"game/bare",9} {"noUI/bare",9} {"3D/bare",8}");
         var views = new (string Key, string Name, int Scene, int? Track, double RaceSeconds, int Hour)[]
@@ -96,10 +96,23 @@ public static class RenderFloorBench
         using var bare = new BareScene(host.World);
         var cam = host.World.MainCamera!;
         var bareTimes = new List<double>();
-        var gameTimes = new List<double>();
+        // Sized up front: a list growing during the count would show as the frame's allocation.
+        var gameTimes = new List<double>(Rounds * FramesPerRun);
         var noUiTimes = new List<double>();
         var directTimes = new List<double>();
         var drawTimes = new List<double>();
+        // The UI's cost is taken round by round, from runs next to each other in time, so a change
+        // of load on the machine between rounds falls on both sides of the difference.
+        long gameBytes = 0;
+        var uiRounds = new List<double>();
+        var directRounds = new List<double>();
+        // The same on a bare screen (no sky, no 3D): a frame of about a millisecond, so the UI's share
+        // stands far above the noise of the 3D pass.
+        var aloneCached = new List<double>();
+        var aloneNone = new List<double>();
+        var aloneDirect = new List<double>();
+        var aloneRounds = new List<double>();
+        var aloneDirectRounds = new List<double>();
         var watch = new Stopwatch();
         for (int round = -2; round < Rounds; round++)
         {
@@ -111,12 +124,14 @@ public static class RenderFloorBench
                 if (round >= 0) bareTimes.Add(watch.Elapsed.TotalMilliseconds);
             }
             raylib.DrawsUserInterface = true;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < FramesPerRun; i++)
             {
                 watch.Restart();
                 host.RunFrame();
                 if (round >= 0) gameTimes.Add(watch.Elapsed.TotalMilliseconds);
             }
+            if (round >= 0) gameBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             raylib.DrawsUserInterface = false;
             for (int i = 0; i < FramesPerRun; i++)
             {
@@ -142,10 +157,46 @@ public static class RenderFloorBench
                 if (round >= 0) drawTimes.Add(watch.Elapsed.TotalMilliseconds);
             }
             raylib.DrawsUserInterface = true;
+            raylib.DrawsScene = false;
+            RunFrames(host, aloneCached, round);
+            raylib.DrawsUserInterface = false;
+            RunFrames(host, aloneNone, round);
+            raylib.DrawsUserInterface = true;
+            raylib.CachesUserInterface = false;
+            RunFrames(host, aloneDirect, round);
+            raylib.CachesUserInterface = true;
+            raylib.DrawsScene = true;
+            if (round >= 0)
+            {
+                double none = MedianOfLast(aloneNone, FramesPerRun);
+                aloneRounds.Add(MedianOfLast(aloneCached, FramesPerRun) - none);
+                aloneDirectRounds.Add(MedianOfLast(aloneDirect, FramesPerRun) - none);
+                double noUi = MedianOfLast(noUiTimes, FramesPerRun);
+                uiRounds.Add(MedianOfLast(gameTimes, FramesPerRun) - noUi);
+                directRounds.Add(MedianOfLast(directTimes, FramesPerRun) - noUi);
+            }
         }
-        double b = Median(bareTimes), g = Median(gameTimes), n = Median(noUiTimes), d = Median(drawTimes), u = Median(directTimes);
-        output.WriteLine($"{name,-22} {bare.Triangles,7} {b,7:F2} {g,7:F2} {n,7:F2} {d,7:F2} {g - n,6:F2} {u - n,9:F2} {g / b,9:F2} {n / b,9:F2} {d / b,8:F2}  light: sun {bare.Features}, game draw calls {raylib.LastDrawCalls}");
+        double b = Median(bareTimes), g = Median(gameTimes), n = Median(noUiTimes), d = Median(drawTimes);
+        output.WriteLine($"{name,-22} {bare.Triangles,7} {b,7:F2} {g,7:F2} {n,7:F2} {d,7:F2} {Median(uiRounds),6:F2} {Median(directRounds),9:F2} {g / b,9:F2} {n / b,9:F2} {d / b,8:F2}  light: sun {bare.Features}, game draw calls {raylib.LastDrawCalls}");
+        output.WriteLine($"{"",-22} UI alone on a bare screen: {Median(aloneRounds):F3} ms cached, {Median(aloneDirectRounds):F3} ms drawn directly (frame without UI {Median(aloneNone):F2} ms); the game's frame allocates {gameBytes / (double)(Rounds * FramesPerRun):0} bytes");
         output.WriteLine($"{"",-22} UI layer: {raylib.DescribeUserInterfaceLayer()}");
+    }
+
+    private static void RunFrames(GameHost host, List<double> times, int round)
+    {
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < FramesPerRun; i++)
+        {
+            watch.Restart();
+            host.RunFrame();
+            if (round >= 0) times.Add(watch.Elapsed.TotalMilliseconds);
+        }
+    }
+
+    private static double MedianOfLast(List<double> values, int count)
+    {
+        var last = values.GetRange(values.Count - count, count);
+        return Median(last);
     }
 
     private static double Median(List<double> values)

@@ -51,6 +51,9 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Off leaves the canvases out, so a benchmark can weigh the 3D pass alone.</summary>
     internal bool DrawsUserInterface { get; set; } = true;
 
+    /// <summary>Off leaves the sky and the 3D scene out, so a benchmark can weigh the canvases on a bare screen.</summary>
+    internal bool DrawsScene { get; set; } = true;
+
     /// <summary>Off draws every canvas straight onto the screen each frame, without the cached layer.</summary>
     internal bool CachesUserInterface
     {
@@ -104,13 +107,13 @@ public sealed class RaylibRenderer : IRenderer
         // Before the clear: the warm-up's marks are wiped with it.
         _scene.WarmIfNewScene(world);
         Raylib.ClearBackground(new RColor(GpuMeshCache.ToByte(bg.R), GpuMeshCache.ToByte(bg.G), GpuMeshCache.ToByte(bg.B), (byte)255));
-        if (cam is not null && !cam.GameObject.IsRemoved && cam.SkyTop is { } top)
+        if (DrawsScene && cam is not null && !cam.GameObject.IsRemoved && cam.SkyTop is { } top)
         {
             // The sky behind everything: its top colour fading to the background at the bottom of the picture.
             Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(top), ToColor(bg));
             Raylib_cs.Rlgl.DrawRenderBatchActive();
         }
-        _scene.Draw(world, w, h);
+        if (DrawsScene) _scene.Draw(world, w, h);
         if (DrawsUserInterface) _ui.Draw(world, w, h);
         var overlays = world.Overlays;
         if (overlays.Count > 0)

@@ -46,7 +46,13 @@ internal sealed class UIDrawer : IDisposable
     {
         long area = 0;
         foreach (var r in _plan.Regions) area += (long)r.Width * r.Height;
-        return $"{_plan.CachedCount} of {_plan.Commands.Count} steps cached, {_plan.Regions.Length} regions of {area} px in all, {LayerRedraws} redraws, {LayerBytes / 1048576.0:0.0} MiB";
+        var live = new List<string>();
+        for (int i = 0; i < _plan.Commands.Count; i++)
+        {
+            if (_plan.IsLive(i)) live.Add($"{_plan.Commands[i].Element.GameObject.Name} ({_plan.Commands[i].Kind})");
+        }
+        string direct = live.Count > 0 ? "; drawn directly: " + string.Join(", ", live) : "";
+        return $"{_plan.CachedCount} of {_plan.Commands.Count} steps cached, {_plan.Regions.Length} regions of {area} px in all, {LayerRedraws} redraws, {LayerBytes / 1048576.0:0.0} MiB{direct}";
     }
 
     public void Draw(World world, int w, int h)

@@ -255,8 +255,12 @@ internal sealed class UIRecorder
             TextAlign.Right => rect.X + rect.Width - widest,
             _ => rect.X + (rect.Width - widest) * 0.5f,
         };
-        // Glyph quads carry the field's padding and the outline, and some glyphs reach past their advance.
-        var bounds = PixelRect.Around(left, top, widest, (lines - 1) * lh + px, 0.45f * px + 2f);
+        // Each glyph's quad carries the field's padding (under a sixth of the size) round its ink, outline
+        // included; descenders reach about 1.2 sizes below the line's top; 2 px more for rounding.
+        float pad = 0.25f * px + 2f;
+        var bounds = new PixelRect(
+            (int)MathF.Floor(left - pad), (int)MathF.Floor(top - pad),
+            (int)MathF.Ceiling(left + widest + pad), (int)MathF.Ceiling(top + (lines - 1) * lh + 1.4f * px + 2f));
         var c = Begin(UICommandKind.Text, rect, tint, bounds);
         c.Text = text;
         c.TextVersion = version;
