@@ -32,6 +32,13 @@ public sealed class GameHost : IDisposable
         World.Time.FixedDeltaTime = backends.FixedStep;
     }
 
+    /// <summary>
+    /// Makes and drops one physics engine world: the engine's one-time costs of its first world
+    /// (its first steps included) are paid here, on the caller's thread, rather than by the first host.
+    /// No host may be made meanwhile.
+    /// </summary>
+    public static void PrepareEngine() => Physics.PhysicsWorld.PrepareEngine();
+
     public World World { get; }
     public HostBackends Backends => _backends;
     public bool QuitRequested => _quit;
@@ -117,6 +124,19 @@ public sealed class GameHost : IDisposable
     /// on, it draws. Call between frames, on the thread that opened the window.
     /// </summary>
     public void AttachWindow(IRenderer renderer, IGameWindow window) => _backends.AttachWindow(renderer, window);
+
+    /// <summary>
+    /// Draws the frame last run when its scene has not been shown yet (its frames ran before the
+    /// window opened), so the window's first picture is that frame's, without another frame of play
+    /// first. Call once the window is attached, between frames; nothing happens otherwise.
+    /// </summary>
+    public void ShowPending()
+    {
+        if (_notShownYet.Count == 0 || _backends.Renderer is not { } renderer) return;
+        renderer.Render(World);
+        RaiseShown();
+        if (renderer.CloseRequested) _quit = true;
+    }
 
     /// <summary>Run whole frames until game time has advanced by <paramref name="seconds"/> or the game quits.</summary>
     public void RunSeconds(double seconds)

@@ -155,6 +155,9 @@ public sealed partial class PhysicsWorld
         _world = NewEngineWorld();
     }
 
+    /// <summary>See <see cref="Host.GameHost.PrepareEngine"/>.</summary>
+    internal static void PrepareEngine() => NewEngineWorld().Dispose();
+
     private static JWorld NewEngineWorld()
     {
         var w = new JWorld();

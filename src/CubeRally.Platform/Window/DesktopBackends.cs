@@ -140,6 +140,17 @@ public static class DesktopBackends
         $"No display to open the window on ({why}). Run it on a desktop, under a virtual display (xvfb-run -a cuberally ...), or with --headless.";
 
     /// <summary>
+    /// Starts rasterising the game's faces on a worker now; the window's renderer, made later, takes them
+    /// over, so the first text drawn need not wait for them.
+    /// </summary>
+    public static void PrepareFonts()
+    {
+        // raylib logs to standard output, which the game keeps for its own lines.
+        Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        FontSet.PrepareEarly();
+    }
+
+    /// <summary>
     /// The sound device, or silence when there is none. It needs no window, so it can open before one
     /// (and on another thread than the window's, as long as only one thread uses it at a time).
     /// </summary>

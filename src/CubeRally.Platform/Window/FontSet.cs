@@ -41,8 +41,27 @@ internal sealed unsafe class FontSet : IDisposable, ITextMeasure
     public FontSet()
     {
         // The rasteriser and the field are plain CPU work; only the texture upload needs the GL thread.
-        _preparing = Task.Run(() => (Prepare(RegularPath), Prepare(BoldPath)));
+        lock (EarlyLock)
+        {
+            _preparing = s_early ?? StartPreparing();
+            s_early = null;
+        }
     }
+
+    private static readonly object EarlyLock = new();
+    private static Task<(Prepared? Regular, Prepared? Bold)>? s_early;
+
+    /// <summary>
+    /// Starts rasterising the faces now, before any window exists, so the first text need not wait
+    /// for them; the next font set made takes them over. A set made without this rasterises its own.
+    /// </summary>
+    public static void PrepareEarly()
+    {
+        lock (EarlyLock) s_early ??= StartPreparing();
+    }
+
+    private static Task<(Prepared? Regular, Prepared? Bold)> StartPreparing() =>
+        Task.Run(() => (Prepare(RegularPath), Prepare(BoldPath)));
 
     /// <summary>False when the TTF files were missing and the built-in pixel font is used.</summary>
     public bool HasTrueType
@@ -53,6 +72,9 @@ internal sealed unsafe class FontSet : IDisposable, ITextMeasure
             return !_usingDefault;
         }
     }
+
+    /// <summary>The faces on the GPU now rather than at the first text.</summary>
+    public void Prepare() => Ready();
 
     /// <summary>The faces on the GPU: waits once for the worker, uploads, and from then on returns at once.</summary>
     private void Ready()

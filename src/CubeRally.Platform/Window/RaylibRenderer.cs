@@ -70,6 +70,15 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Bytes the UI's cached layer holds on the GPU.</summary>
     internal long UserInterfaceLayerBytes => _ui.LayerBytes;
 
+    /// <summary>
+    /// Puts the faces on the GPU now (waiting for their rasterising if need be), so it is not the first
+    /// frame's work; on the window's thread, while the game's first frames run elsewhere.
+    /// </summary>
+    public void PrepareText()
+    {
+        if (!_disposed) _fonts.Prepare();
+    }
+
     public void Render(World world)
     {
         if (_disposed) return;

@@ -7,13 +7,17 @@ namespace CubeRally.App;
 /// <summary>
 /// The game's first frames, run on a worker while the window opens on the main thread: the loader's
 /// tenth of a second and the first frame of the scene it opens (its build, first hooks and settling)
-/// need no window, so the window's first picture can be that scene's. The frames keep the window's
-/// pace. They stop as soon as the window is open, or once a scene past the loader has had its first
-/// frame; <see cref="Stop"/> then hands the host over, between frames.
+/// need no window, so the window's first picture can be that scene's. Nothing is drawn in them, so
+/// they come four times as often as the window's: game time still follows the clock, but a wait
+/// measured in game time ends within a few milliseconds of its due time instead of up to a frame
+/// late, and its scene's load follows as soon. They end of themselves once a scene past the loader
+/// has had its first frame (<see cref="Finish"/> waits for that, while the window's thread readies
+/// the GPU), or earlier when <see cref="Stop"/> asks, between frames. Either way the host is then
+/// handed over.
 /// </summary>
 public sealed class EarlyFrames
 {
-    private const double FrameSeconds = 1.0 / 60.0;
+    private const double FrameSeconds = 1.0 / 240.0;
 
     private readonly Task<GameHost> _run;
     private readonly ManualResetEventSlim _stopAsked = new();

@@ -52,12 +52,16 @@ public static class GameSession
             error.WriteLine(noDisplay);
             return 2;
         }
+        // The glyphs are plain CPU work: rasterised from here on, they are ready by the first text.
+        if (!options.Headless) Platform.Window.DesktopBackends.PrepareFonts();
 
         // Only a window has a player to notice the JIT; headless runs keep their time. Once a run has
         // left a profile of what it compiled, it is compiled in the background; before that, a scratch
         // stage is played. It shares the game's statics and caches, so nothing below touches them until it is done.
         Warmup? warmup = null;
+        EarlyContent? content = null;
         if (!options.Headless && !JitProfile.Start(dataDir)) warmup = Warmup.Start();
+        else if (!options.Headless) content = EarlyContent.Start();
         // Nothing is heard headless: the game's sounds are made only if something reads them.
         if (options.Headless) Platform.Audio.AudioClip.MakeOnFirstUse = true;
         // The save file opens on a worker while the window opens; it is waited for before anything reads it.
@@ -83,8 +87,9 @@ public static class GameSession
         // In a window the player's input is the window's, which exists only once the window is open.
         var windowInput = options.Headless || scripted is not null ? null : new LateInput();
         IInputSource input = scripted ?? windowInput ?? (IInputSource)new ScriptedInput();
-        // The sound device needs no window, so it opens first and plays from the first frame.
-        IAudioOutput audio = options.Headless ? new SilentAudioOutput() : Platform.Window.DesktopBackends.OpenAudio();
+        // The sound device needs no window: it opens on a worker while the window opens, and the host
+        // (made on a worker too) waits for it, so it plays from the first frame.
+        var audioOpening = options.Headless ? Task.FromResult<IAudioOutput>(new SilentAudioOutput()) : Task.Run(Platform.Window.DesktopBackends.OpenAudio);
         // A recording made on the real clock replays its own frame lengths.
         IClock clock = frameLengths is { Length: > 0 } ? new ReplayClock(frameLengths) : options.Headless || scripted is not null ? new FixedClock() : new RealClock();
         IGameWindow gameWindow = new HeadlessWindow();
@@ -97,15 +102,18 @@ public static class GameSession
 
         GameHost MakeHost()
         {
-            var store = opening.Wait().Store;
+            // The file goes on opening while the host is made and the loader waits; the hub is the first to read it.
+            var store = new StoreOnFirstUse(() => opening.Wait().Store);
             warmup?.Finish();
             GameStatics.ResetAll();
             GameSettings.Current = settings;
             SettingsKeeper.Instance = new SettingsKeeper(settingsFile, fromFile, error);
             GameOptions.Apply(options);
+            var audio = audioOpening.GetAwaiter().GetResult();
             audio.MasterVolume = settings.Volume;
             var adverts = GameServices.CreateAdverts(settings, options.Seed);
             var analytics = GameServices.CreateAnalytics(settings, dataDir, error);
+            content?.Wait();
             var made = new GameHost(new HostBackends
             {
                 Window = gameWindow,
@@ -147,11 +155,14 @@ public static class GameSession
                 error.WriteLine(why);
                 return 2;
             }
-            host = early.Stop();
             display?.Dispose();
             renderer = window!.Renderer;
+            // While the first scene's first frame goes on on the worker, this thread readies what its picture needs.
+            (renderer as Platform.Window.RaylibRenderer)?.PrepareText();
+            host = early.Finish();
             gameWindow = window.Window;
             host.AttachWindow(renderer, gameWindow);
+            host.ShowPending();
             if (windowInput is not null) windowInput.Source = window.Input;
         }
         using var ownedHost = host;
@@ -183,10 +194,10 @@ public static class GameSession
         var keeper = SettingsKeeper.Instance;
         var s = keeper.Saved;
         var at = window.Placement;
-        if (at.Width < GameSettings.MinWindowWidth || at.Height < GameSettings.MinWindowHeight) return;
-        if (s.WindowWidth == at.Width && s.WindowHeight == at.Height && s.WindowX == at.X && s.WindowY == at.Y) return;
-        keeper.Remember(at);
-        keeper.Save();
+        bool usable = at.Width >= GameSettings.MinWindowWidth && at.Height >= GameSettings.MinWindowHeight;
+        if (usable && (s.WindowWidth != at.Width || s.WindowHeight != at.Height || s.WindowX != at.X || s.WindowY != at.Y)) keeper.Remember(at);
+        // A place remembered during play is in memory only until now.
+        keeper.SaveIfChanged();
     }
 
     private static void TakeShot(IRenderer? renderer, string path, TextWriter error)

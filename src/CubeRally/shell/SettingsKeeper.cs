@@ -22,8 +22,12 @@ public sealed class SettingsKeeper
     {
         _path = path;
         Saved = saved;
+        _written = saved;
         _error = error;
     }
+
+    // What the file holds as far as this keeper knows: what it was made with, or what it last wrote.
+    private GameSettings _written;
 
     /// <summary>The keeper of this run; a session sets it, tests may.</summary>
     public static SettingsKeeper Instance { get; set; } = new(null, new GameSettings(), TextWriter.Null);
@@ -54,10 +58,22 @@ public sealed class SettingsKeeper
     public void Save()
     {
         if (_path is null) return;
-        if (Saved.TrySave(_path, out string? why) || _warned) return;
+        var saving = Saved;
+        if (saving.TrySave(_path, out string? why))
+        {
+            _written = saving;
+            return;
+        }
+        if (_warned) return;
         // Said once: the game goes on with the changes in effect for this run.
         _warned = true;
         _error.WriteLine($"settings: cannot save {_path} ({why}); changes hold for this run only.");
+    }
+
+    /// <summary>Saves only when something is kept in memory that the file does not hold yet (a remembered window place).</summary>
+    public void SaveIfChanged()
+    {
+        if (Saved != _written) Save();
     }
 
     /// <summary>Puts the settings into effect; the sound stays off while the window is minimised.</summary>

@@ -58,4 +58,32 @@ public class WindowLaterTests
         Assert.Equal(new[] { 0, 1 }, shown);
         Assert.Equal(3, renderer.Frames);
     }
+
+    [Fact]
+    public void The_last_frame_run_before_the_window_is_drawn_once_as_it_stands_and_only_while_unshown()
+    {
+        using var host = new GameHost(new HostBackends { WindowLater = true, CatchBehaviourExceptions = false }, TwoScenes());
+        var shown = new List<int>();
+        host.SceneShown += shown.Add;
+        var renderer = new CountingRenderer();
+
+        // Nothing to draw before the window is attached.
+        host.LoadScene(1);
+        host.RunFrame();
+        host.ShowPending();
+        Assert.Empty(shown);
+
+        host.AttachWindow(renderer, new HeadlessWindow());
+        long frames = host.World.Time.FrameCount;
+        host.ShowPending();
+        Assert.Equal(new[] { 1 }, shown);
+        Assert.Equal(1, renderer.Frames);
+        // Drawn, not played: the world is still at the frame the scene opened in.
+        Assert.Equal(frames, host.World.Time.FrameCount);
+
+        host.ShowPending();
+        host.RunFrame();
+        Assert.Equal(new[] { 1 }, shown);
+        Assert.Equal(2, renderer.Frames);
+    }
 }

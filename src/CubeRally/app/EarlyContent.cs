@@ -1,0 +1,53 @@
+using System.Runtime.CompilerServices;
+using CubeRally.Content.Cars;
+using CubeRally.Platform.Host;
+using CubeRally.Shell;
+
+namespace CubeRally.App;
+
+/// <summary>
+/// Fixed work that every launch does before its first picture, done on workers from the start while
+/// the window opens: the list of the game's static resetters (found by reflection), the car models
+/// (their meshes), and the physics engine's one-time costs of its first world. The first two are
+/// class initialisers of pure content, which the runtime runs once whichever thread comes first (a
+/// thread that needs one meanwhile waits for it); the host is made only once <see cref="Wait"/> has
+/// returned, so no two engine worlds are ever made at once.
+/// </summary>
+public sealed class EarlyContent
+{
+    private readonly Task _engine;
+
+    private EarlyContent()
+    {
+        Task.Run(BuildContent);
+        _engine = Task.Run(GameHost.PrepareEngine);
+    }
+
+    public static EarlyContent Start() => new();
+
+    /// <summary>Waits for the engine's first world. A fault in it is left to the host's own first world to meet and report.</summary>
+    public void Wait()
+    {
+        try
+        {
+            _engine.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            // Nothing is kept from the throwaway world.
+        }
+    }
+
+    private static void BuildContent()
+    {
+        try
+        {
+            RuntimeHelpers.RunClassConstructor(typeof(GameStatics).TypeHandle);
+            RuntimeHelpers.RunClassConstructor(typeof(CarTemplates).TypeHandle);
+        }
+        catch (TypeInitializationException)
+        {
+            // The game's own first use meets the same fault and reports it where it belongs.
+        }
+    }
+}
