@@ -45,6 +45,8 @@ public static class GameSession
         if (testerOutputs is null) return 1;
 
         string? noDisplay = null;
+        // Before any thread of the game starts: it changes the process's environment.
+        if (!options.Headless) Platform.Window.DesktopBackends.PrepareProcess();
         // Nothing of the game starts where no window can open; the display is held until the window is up.
         using var display = options.Headless ? null : Platform.Window.DesktopBackends.HoldDisplay(out noDisplay);
         if (!options.Headless && display is null)
