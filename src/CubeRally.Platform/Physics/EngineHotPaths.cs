@@ -27,23 +27,20 @@ internal static class EngineHotPaths
         }
     }
 
-    /// <summary>The engine's methods that only the JIT compiles: plain (non-generic) bodies marked for full optimisation.</summary>
-    internal static List<MethodBase> Find()
+    /// <summary>
+    /// The engine types whose methods are marked so: the contact solver, and the broad phase's tree
+    /// (laying a track inserts thousands of leaves). Named rather than searched for: searching the
+    /// engine's every type costs more than compiling what it finds.
+    /// </summary>
+    private static readonly Type[] Owners = { typeof(Jitter2.Dynamics.ContactData.Contact), typeof(Jitter2.Collision.DynamicTree) };
+
+    /// <summary>The methods of <see cref="Owners"/> that only the JIT compiles: plain (non-generic) bodies marked for full optimisation.</summary>
+    internal static List<MethodInfo> Find()
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        var found = new List<MethodBase>();
-        Type[] types;
-        try
+        var found = new List<MethodInfo>();
+        foreach (var type in Owners)
         {
-            types = typeof(Jitter2.World).Assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = Array.FindAll(e.Types, t => t is not null)!;
-        }
-        foreach (var type in types)
-        {
-            if (type.ContainsGenericParameters) continue;
             foreach (var method in type.GetMethods(all))
             {
                 if (method.IsAbstract || method.ContainsGenericParameters) continue;
