@@ -19,6 +19,7 @@ var benches = new (string Name, Func<TextWriter, int> Run)[]
     ("ui-parts", o => UiPartsBench.Run(o, args.Length > 1 ? args[1] : null)),
     ("ui-shots", o => UiShotsBench.Run(o, args.Length > 1 ? args[1] : null)),
     ("startup", o => StartupBench.Run(o, args.Length > 1 ? args[1] : null)),
+    ("startup-launch", o => StartupBench.RunLaunches(o, args.Length > 1 ? args[1] : null)),
 };
 
 string? wanted = args.Length > 0 ? args[0] : null;
