@@ -79,6 +79,16 @@ public sealed class RaylibRenderer : IRenderer
         if (!_disposed) _fonts.Prepare();
     }
 
+    /// <summary>
+    /// Compiles the scene shader builds that any scene with the default fog switch asks for, so the
+    /// first scene's first frame compiles fewer; on the window's thread, before that frame is drawn
+    /// (the next frame's clear wipes what this draws).
+    /// </summary>
+    public void PrepareScene()
+    {
+        if (!_disposed) _scene.WarmCommon(new Rendering.RenderSettings().Fog);
+    }
+
     public void Render(World world)
     {
         if (_disposed) return;
