@@ -18,6 +18,7 @@ var benches = new (string Name, Func<TextWriter, int> Run)[]
     ("render-floor", o => RenderFloorBench.Run(o, args.Length > 1 ? args[1] : null)),
     ("ui-shots", o => UiShotsBench.Run(o, args.Length > 1 ? args[1] : null)),
     ("startup", o => StartupBench.Run(o, args.Length > 1 ? args[1] : null)),
+    ("heap", HeapOwners.Run),
 };
 
 string? wanted = args.Length > 0 ? args[0] : null;
