@@ -40,6 +40,12 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public static void PrepareEngine() => Physics.PhysicsWorld.PrepareEngine();
 
+    /// <summary>
+    /// Compiles the engine's methods that ahead-of-time code does not cover (see
+    /// <see cref="Physics.EngineHotPaths"/>). Safe on any thread, while hosts run.
+    /// </summary>
+    public static void CompileEngineHotPaths() => Physics.EngineHotPaths.Compile();
+
     public World World { get; }
     public HostBackends Backends => _backends;
     public bool QuitRequested => _quit;

@@ -38,7 +38,8 @@ public sealed class EarlyContent
         }
     }
 
-    private static void BuildContent()
+    /// <summary>The content's class initialisers (any thread; a fault is met again where the game first uses it).</summary>
+    internal static void BuildContent()
     {
         try
         {

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using CubeRally.Autopilot;
+using CubeRally.Platform.Host;
 
 namespace CubeRally.App;
 
@@ -30,5 +31,18 @@ public static class RaceCommand
             return RaceReport.Run(one, everyTrack, output, error);
         });
         return race;
+    }
+
+    /// <summary>
+    /// Starts a race's fixed work on workers while the command line is still being read: the engine's
+    /// methods that only the JIT compiles, and the content a window's launch also makes early. Nothing
+    /// waits for them: a stage that needs one first makes it itself, or waits for the worker making it.
+    /// </summary>
+    public static void StartEarly()
+    {
+        // Before any sound is made, the car models' included.
+        Platform.Audio.AudioClip.MakeOnFirstUse = true;
+        Task.Run(GameHost.CompileEngineHotPaths);
+        Task.Run(EarlyContent.BuildContent);
     }
 }
