@@ -61,6 +61,16 @@ public sealed class RaylibRenderer : IRenderer
         set => _ui.Caching = value;
     }
 
+    /// <summary>For benchmarks: which parts of the UI pass run.</summary>
+    internal UIPassParts UserInterfaceParts
+    {
+        get => _ui.Parts;
+        set => _ui.Parts = value;
+    }
+
+    /// <summary>For benchmarks: the UI pass itself, its drawer.</summary>
+    internal UIDrawer UserInterface => _ui;
+
     /// <summary>How many times the UI's cached layer was drawn again.</summary>
     internal long UserInterfaceRedraws => _ui.LayerRedraws;
 
@@ -77,6 +87,16 @@ public sealed class RaylibRenderer : IRenderer
     public void PrepareText()
     {
         if (!_disposed) _fonts.Prepare();
+    }
+
+    /// <summary>
+    /// Compiles the scene shader builds that any scene with the default fog switch asks for, so the
+    /// first scene's first frame compiles fewer; on the window's thread, before that frame is drawn
+    /// (the next frame's clear wipes what this draws).
+    /// </summary>
+    public void PrepareScene()
+    {
+        if (!_disposed) _scene.WarmCommon(new Rendering.RenderSettings().Fog);
     }
 
     public void Render(World world)

@@ -18,6 +18,8 @@ public static class GameSession
     /// <summary>Exit codes: 0 done, 1 bad input (message printed), 2 no display for a window, 3 already running.</summary>
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
+        // First, before any thread of the game starts: it changes the process's environment.
+        if (!options.Headless) Platform.Window.DesktopBackends.PrepareProcess();
         ScriptedInput? scripted = null;
         float[]? frameLengths = null;
         if (options.InputScript is { } scriptPath)
@@ -33,6 +35,10 @@ public static class GameSession
             error.WriteLine($"CubeRally is already running with the data folder {dataDir}");
             return AlreadyRunning;
         }
+        // Fixed content and the physics engine's first world need nothing from the settings or the
+        // display: when a start-up profile will be replayed (see below), they start on workers now.
+        // Otherwise the warm-up stage makes them, later.
+        var content = !options.Headless && JitProfile.Exists(dataDir) ? EarlyContent.Start() : null;
 
         string settingsFile = options.ConfigDir is { } configDir
             ? Path.Combine(configDir, StoragePaths.SettingsFileName)
@@ -59,9 +65,7 @@ public static class GameSession
         // left a profile of what it compiled, it is compiled in the background; before that, a scratch
         // stage is played. It shares the game's statics and caches, so nothing below touches them until it is done.
         Warmup? warmup = null;
-        EarlyContent? content = null;
-        if (!options.Headless && !JitProfile.Start(dataDir)) warmup = Warmup.Start();
-        else if (!options.Headless) content = EarlyContent.Start();
+        if (!options.Headless && !JitProfile.Start(dataDir) && content is null) warmup = Warmup.Start();
         // Nothing is heard headless: the game's sounds are made only if something reads them.
         if (options.Headless) Platform.Audio.AudioClip.MakeOnFirstUse = true;
         // The save file opens on a worker while the window opens; it is waited for before anything reads it.
@@ -157,8 +161,10 @@ public static class GameSession
             }
             display?.Dispose();
             renderer = window!.Renderer;
-            // While the first scene's first frame goes on on the worker, this thread readies what its picture needs.
+            // While the first scene's first frame goes on on the worker, this thread readies what its
+            // picture needs: the text, and the shader builds every scene asks for.
             (renderer as Platform.Window.RaylibRenderer)?.PrepareText();
+            (renderer as Platform.Window.RaylibRenderer)?.PrepareScene();
             host = early.Finish();
             gameWindow = window.Window;
             host.AttachWindow(renderer, gameWindow);
