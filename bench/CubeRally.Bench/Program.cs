@@ -16,6 +16,7 @@ var benches = new (string Name, Func<TextWriter, int> Run)[]
     ("play", PlayBench.Run),
     ("store", StoreBench.Run),
     ("render-floor", o => RenderFloorBench.Run(o, args.Length > 1 ? args[1] : null)),
+    ("ui-parts", o => UiPartsBench.Run(o, args.Length > 1 ? args[1] : null)),
     ("ui-shots", o => UiShotsBench.Run(o, args.Length > 1 ? args[1] : null)),
     ("startup", o => StartupBench.Run(o, args.Length > 1 ? args[1] : null)),
     ("startup-launch", o => StartupBench.RunLaunches(o, args.Length > 1 ? args[1] : null)),

@@ -32,16 +32,8 @@ public static class RenderFloorBench
         // less the frame without canvases (medians of each round's difference); "UI direct" the same with the canvases drawn directly each
         // frame instead of from their cached layer.
         output.WriteLine($"{"view",-22} {"tris",7} {"bare",7} {"game",7} {"no UI",7} {"3D only",7} {"UI ms",6} {"UI direct",9} {"game/bare",9} {"noUI/bare",9} {"3D/bare",8}");
-        var views = new (string Key, string Name, int Scene, int? Track, double RaceSeconds, int Hour)[]
-        {
-            ("hub", "hub", SceneIndex.Hub, null, 0, 12),
-            ("start", "track 18, start", SceneIndex.Stage, 18, 0, 12),
-            ("racing", "track 18, racing", SceneIndex.Stage, 18, 20, 12),
-            // Night: the lamps along the road and the headlight cone, up to the shader's eight local lights.
-            ("night", "track 18, night race", SceneIndex.Stage, 18, 20, 21),
-        };
         bool any = false;
-        foreach (var v in views)
+        foreach (var v in Views)
         {
             if (only is not null && only != v.Key) continue;
             any = true;
@@ -55,19 +47,54 @@ public static class RenderFloorBench
         return 0;
     }
 
-    private static void Measure(TextWriter output, string name, int scene, int? track, double raceSeconds, int hour)
+    private static readonly (string Key, string Name, int Scene, int? Track, double RaceSeconds, int Hour)[] Views =
+    {
+        ("hub", "hub", SceneIndex.Hub, null, 0, 12),
+        ("start", "track 18, start", SceneIndex.Stage, 18, 0, 12),
+        ("racing", "track 18, racing", SceneIndex.Stage, 18, 20, 12),
+        // Night: the lamps along the road and the headlight cone, up to the shader's eight local lights.
+        ("night", "track 18, night race", SceneIndex.Stage, 18, 20, 21),
+    };
+
+    /// <summary>A view of the game open in its own window, its clock stopped at the moment measured.</summary>
+    internal sealed class View : IDisposable
+    {
+        public required string Name;
+        public required GameHost Host;
+        public required RaylibRenderer Renderer;
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    /// <summary>
+    /// The view named (hub, start, racing, night) opened in a window and played up to its moment;
+    /// false for an unknown name, a null view when no window could be made.
+    /// </summary>
+    internal static bool TryOpenView(string key, out View? view)
+    {
+        view = null;
+        foreach (var v in Views)
+        {
+            if (v.Key != key) continue;
+            view = Open(Console.Out, v.Name, v.Scene, v.Track, v.RaceSeconds, v.Hour);
+            return true;
+        }
+        return false;
+    }
+
+    private static View? Open(TextWriter output, string name, int scene, int? track, double raceSeconds, int hour)
     {
         if (!DesktopBackends.TryCreateWindow(out var renderer, out _, out var audio, out string? error, capFrameRate: false))
         {
             output.WriteLine($"{name,-22} skipped: {error}");
-            return;
+            return null;
         }
         GameStatics.ResetAll();
         if (track is { } t) KeysManager.TrackIndex = t;
         var raylib = (RaylibRenderer)renderer;
         var script = new ScriptedInput();
         var pilot = new Autopilot.Autopilot(script);
-        using var host = new GameHost(new HostBackends
+        var host = new GameHost(new HostBackends
         {
             Renderer = renderer,
             Input = raceSeconds > 0 ? pilot : script,
@@ -92,7 +119,16 @@ public static class RenderFloorBench
         {
             host.RunSeconds(3);
         }
+        return new View { Name = name, Host = host, Renderer = raylib };
+    }
 
+    private static void Measure(TextWriter output, string name, int scene, int? track, double raceSeconds, int hour)
+    {
+        using var view = Open(output, name, scene, track, raceSeconds, hour);
+        if (view is null) return;
+        var host = view.Host;
+        var raylib = view.Renderer;
+        IRenderer renderer = raylib;
         using var bare = new BareScene(host.World);
         var cam = host.World.MainCamera!;
         var bareTimes = new List<double>();

@@ -61,6 +61,16 @@ public sealed class RaylibRenderer : IRenderer
         set => _ui.Caching = value;
     }
 
+    /// <summary>For benchmarks: which parts of the UI pass run.</summary>
+    internal UIPassParts UserInterfaceParts
+    {
+        get => _ui.Parts;
+        set => _ui.Parts = value;
+    }
+
+    /// <summary>For benchmarks: the UI pass itself, its drawer.</summary>
+    internal UIDrawer UserInterface => _ui;
+
     /// <summary>How many times the UI's cached layer was drawn again.</summary>
     internal long UserInterfaceRedraws => _ui.LayerRedraws;
 
