@@ -164,7 +164,7 @@ public static class GameSession
             // While the first scene's first frame goes on on the worker, this thread readies what its
             // picture needs: the text, and the shader builds every scene asks for.
             (renderer as Platform.Window.RaylibRenderer)?.PrepareText();
-            (renderer as Platform.Window.RaylibRenderer)?.PrepareScene();
+            (renderer as Platform.Window.RaylibRenderer)?.PrepareScene(() => !early.Ended);
             host = early.Finish();
             gameWindow = window.Window;
             host.AttachWindow(renderer, gameWindow);
