@@ -20,6 +20,8 @@ var benches = new (string Name, Func<TextWriter, int> Run)[]
     ("ui-shots", o => UiShotsBench.Run(o, args.Length > 1 ? args[1] : null)),
     ("startup", o => StartupBench.Run(o, args.Length > 1 ? args[1] : null)),
     ("startup-launch", o => StartupBench.RunLaunches(o, args.Length > 1 ? args[1] : null)),
+    ("races", o => RaceProcessBench.Run(o, args.Length > 1 ? args[1] : null)),
+    ("heap", HeapOwners.Run),
 };
 
 string? wanted = args.Length > 0 ? args[0] : null;

@@ -154,7 +154,7 @@ public static class StartupBench
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-34} game {1,7:0.000} {3}, floor {2,7:0.000} {3}, ratio {4:0.00}", what, game, bare, unit, game / bare));
 
     /// <summary>Game seconds from a race report: the single run's line, or the sum of the table's column.</summary>
-    private static double GameSeconds(string report)
+    internal static double GameSeconds(string report)
     {
         double total = 0;
         foreach (var line in report.Split('\n'))

@@ -8,11 +8,13 @@ public static class CommandLineApp
 {
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        // A race named first gets its fixed work going on workers before the command line is read;
+        // its plain forms need no command-line library at all.
+        if (args.Length > 0 && args[0] == "race") RaceCommand.StartEarly();
+        if (PlainRaceArguments.TryRead(args, out int? track, out bool all)) return RaceCommand.Run(track, all, output, error);
         // The game's options belong to the game and the editor, never to a developer command; a
         // race or a check named first starts without building them (they take a while on first use).
         bool developerCommand = args.Length > 0 && args[0] is "tracks" or "race" or "cars";
-        // A race named first gets its fixed work going on workers before the command line is read.
-        if (args.Length > 0 && args[0] == "race") RaceCommand.StartEarly();
         var root = new RootCommand("CubeRally: drive, race the clock, collect cubes.");
         var game = developerCommand ? null : new GameOptionSet();
         game?.AddTo(root);

@@ -17,20 +17,21 @@ public static class RaceCommand
         race.Options.Add(track);
         race.Options.Add(all);
         race.Options.Add(headless);
-        race.SetAction(r =>
-        {
-            bool everyTrack = r.GetValue(all);
-            int? one = r.GetValue(track);
-            if (everyTrack == (one is not null))
-            {
-                error.WriteLine("race: give either --track N or --all.");
-                return 1;
-            }
-            // A race plays no sound: the game's sounds need not be made.
-            Platform.Audio.AudioClip.MakeOnFirstUse = true;
-            return RaceReport.Run(one, everyTrack, output, error);
-        });
+        race.SetAction(r => Run(r.GetValue(track), r.GetValue(all), output, error));
         return race;
+    }
+
+    /// <summary>The race command once read, by the library or as one of its plain forms (<see cref="PlainRaceArguments"/>).</summary>
+    public static int Run(int? one, bool everyTrack, TextWriter output, TextWriter error)
+    {
+        if (everyTrack == (one is not null))
+        {
+            error.WriteLine("race: give either --track N or --all.");
+            return 1;
+        }
+        // A race plays no sound: the game's sounds need not be made.
+        Platform.Audio.AudioClip.MakeOnFirstUse = true;
+        return RaceReport.Run(one, everyTrack, output, error);
     }
 
     /// <summary>
@@ -40,8 +41,6 @@ public static class RaceCommand
     /// </summary>
     public static void StartEarly()
     {
-        // Before any sound is made, the car models' included.
-        Platform.Audio.AudioClip.MakeOnFirstUse = true;
         Task.Run(GameHost.CompileEngineHotPaths);
         Task.Run(EarlyContent.BuildContent);
     }
