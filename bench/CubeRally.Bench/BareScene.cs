@@ -199,9 +199,10 @@ internal sealed unsafe class BareScene : IDisposable
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, name), v, ShaderUniformDataType.Vec3);
 
     /// <summary>One frame from the game camera's current pose: clear, the triangles, the swap.</summary>
-    public void DrawFrame(Camera cam) => DrawFrame(View.Of(cam));
+    public void DrawFrame(Camera cam, string? screenshot = null) => DrawFrame(View.Of(cam), screenshot);
 
-    public void DrawFrame(View view)
+    /// <summary>One frame from <paramref name="view"/>; with <paramref name="screenshot"/>, the picture is also saved there as a PNG.</summary>
+    public void DrawFrame(View view, string? screenshot = null)
     {
         var m = new Vector3(-1f, 1f, 1f);
         var camera = new Camera3D(view.Eye * m, (view.Eye + view.Forward) * m, view.Up * m, view.FieldOfView, CameraProjection.Perspective);
@@ -222,6 +223,14 @@ internal sealed unsafe class BareScene : IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+        if (screenshot is not null)
+        {
+            // Read before the swap: the back buffer is undefined after it.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(image, screenshot);
+            Raylib.UnloadImage(image);
+        }
         Raylib.EndDrawing();
     }
 

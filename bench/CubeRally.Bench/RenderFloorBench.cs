@@ -32,16 +32,8 @@ public static class RenderFloorBench
         // less the frame without canvases (medians of each round's difference); "UI direct" the same with the canvases drawn directly each
         // frame instead of from their cached layer.
         output.WriteLine($"{"view",-22} {"tris",7} {"bare",7} {"game",7} {"no UI",7} {"3D only",7} {"UI ms",6} {"UI direct",9} {"game/bare",9} {"noUI/bare",9} {"3D/bare",8}");
-        var views = new (string Key, string Name, int Scene, int? Track, double RaceSeconds, int Hour)[]
-        {
-            ("hub", "hub", SceneIndex.Hub, null, 0, 12),
-            ("start", "track 18, start", SceneIndex.Stage, 18, 0, 12),
-            ("racing", "track 18, racing", SceneIndex.Stage, 18, 20, 12),
-            // Night: the lamps along the road and the headlight cone, up to the shader's eight local lights.
-            ("night", "track 18, night race", SceneIndex.Stage, 18, 20, 21),
-        };
         bool any = false;
-        foreach (var v in views)
+        foreach (var v in FloorView.All)
         {
             if (only is not null && only != v.Key) continue;
             any = true;
@@ -57,42 +49,15 @@ public static class RenderFloorBench
 
     private static void Measure(TextWriter output, string name, int scene, int? track, double raceSeconds, int hour)
     {
-        if (!DesktopBackends.TryCreateWindow(out var renderer, out _, out var audio, out string? error, capFrameRate: false))
+        using var opened = FloorView.Open(scene, track, raceSeconds, hour, out string? error);
+        if (opened is null)
         {
             output.WriteLine($"{name,-22} skipped: {error}");
             return;
         }
-        GameStatics.ResetAll();
-        if (track is { } t) KeysManager.TrackIndex = t;
-        var raylib = (RaylibRenderer)renderer;
-        var script = new ScriptedInput();
-        var pilot = new Autopilot.Autopilot(script);
-        using var host = new GameHost(new HostBackends
-        {
-            Renderer = renderer,
-            Input = raceSeconds > 0 ? pilot : script,
-            Audio = audio,
-            Clock = new FixedClock(),
-            // A fixed hour, so a day view stays a day view whenever the benchmark runs.
-            WallClock = new FixedWorldClock(hour),
-            Store = new MemoryKeyValueStore(),
-            ErrorOutput = TextWriter.Null,
-        }, GameScenes.Create());
-        pilot.Attach(host.World);
-        host.LoadScene(scene);
-        if (scene == SceneIndex.Stage)
-        {
-            // Past the intro's wait and the countdown, so the car stands at the start under the race HUD.
-            host.RunSeconds(3);
-            script.Press(Platform.Input.Key.Space);
-            host.RunUntil(() => CameraController.CamState == CameraController.Following.Car, 10);
-            host.RunSeconds(5 + raceSeconds);
-        }
-        else
-        {
-            host.RunSeconds(3);
-        }
-
+        var host = opened.Host;
+        var raylib = opened.Renderer;
+        var renderer = raylib;
         using var bare = new BareScene(host.World);
         var cam = host.World.MainCamera!;
         var bareTimes = new List<double>();
