@@ -85,6 +85,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    internal static bool TraceDraws;
+    internal static int Experiment;
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
 
@@ -139,6 +141,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         bool particles = _particles.Fill(world, right, up, forward);
+        if (Experiment == 1) { _transparent.Clear(); _transparentBatches.Clear(); particles = false; }
         if (_transparent.Count > 0 || _transparentBatches.Count > 0 || particles)
         {
             // Blended surfaces after the solid ones, without writing depth, so they never hide each other's background.
@@ -243,7 +246,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         bool textured = mat?.Texture is not null;
         _material.Maps[0].Texture = textured ? _textures.Get(mat!.Texture!) : _white;
         bool painted = paintSlots is { Length: > 0 };
-        var shader = _shaders.For(painted, textured, mat is { IsBlended: true });
+        var shader = _shaders.For(painted, textured, mat is { IsBlended: true }, SurfaceLook.IsTinted(mat));
         _material.Shader = shader.Shader;
         shader.SetSurface(mat?.Emission ?? 0f, mat?.Unlit ?? false);
         if (painted) shader.SetPaint(SlotColor(paintSlots!, 0), SlotColor(paintSlots!, 1), SlotColor(paintSlots!, 2));
@@ -252,6 +255,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         for (int p = 0; p < gpu.PartCount; p++)
         {
             Raylib.DrawMesh(gpu.Parts[p], _material, rl);
+            if (TraceDraws) Console.Error.WriteLine($"TRACE {mesh.Name} tris {gpu.Parts[p].TriangleCount} key {shader.Key} blended {mat?.IsBlended} z {z:F1} r {radius:F1}");
             DrawCalls++;
             Triangles += gpu.Parts[p].TriangleCount;
         }
