@@ -115,7 +115,7 @@ internal sealed unsafe class BareScene : IDisposable
     public string Features { get; }
 
     /// <summary>Bakes what <paramref name="world"/> shows now; lights and fog are taken as they are.</summary>
-    public BareScene(World world)
+    public BareScene(World world, string? vertexSource = null, Func<string, string>? fragmentSource = null)
     {
         var cam = world.MainCamera!;
         var local = new LocalLights();
@@ -124,11 +124,17 @@ internal sealed unsafe class BareScene : IDisposable
         if (world.RenderSettings.Fog) head += "#define FOG\n";
         if (local.LightCount > 0) head += $"#define POINTS {local.LightCount}\n";
         if (local.BlobCount > 0) head += $"#define BLOBS {local.BlobCount}\n";
-        _shader = Raylib.LoadShaderFromMemory(Vertex, head + Fragment);
+        _shader = Raylib.LoadShaderFromMemory(vertexSource ?? Vertex, fragmentSource is null ? head + Fragment : fragmentSource(head));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _viewLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
         SetLights(world, local);
+        if (fragmentSource is not null)
+        {
+            Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightScale"), 1f, ShaderUniformDataType.Float);
+            var rs0 = world.RenderSettings;
+            Set("fogParams", new Vector3(rs0.FogStart, 1f / MathF.Max(rs0.FogEnd - rs0.FogStart, 0.001f), 0f));
+        }
         Features = head.Replace("#version 330\n", "").Replace("#define ", "").Replace("\n", " ").Trim();
 
         var opaque = new Baker();

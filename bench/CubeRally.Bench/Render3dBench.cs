@@ -7,7 +7,10 @@ namespace CubeRally.Bench;
 /// <summary>
 /// The narrow half of render-floor: the game's 3D pass alone (no frame of the game run, no canvases)
 /// against bare raylib drawing the same triangles, in one window, alternated in short runs over
-/// more rounds, so a change to the 3D pass shows in a minute rather than several. Needs a display.
+/// more rounds, so a change to the 3D pass shows in a minute rather than several; also the floor drawn
+/// with the game's own shader (the shader's share) and the game with its backdrop drawn in place (what
+/// the draw order saves). CPU time counts the rasteriser's threads, so it is steadier than the clock
+/// under load. Needs a display.
 /// </summary>
 public static class Render3dBench
 {
@@ -21,7 +24,9 @@ public static class Render3dBench
     public static int Run(TextWriter output, string? only = null)
     {
         output.WriteLine("render-3d: median ms a frame, 1280x720, uncapped; the game's 3D pass against bare raylib drawing the same triangles");
-        output.WriteLine("(the floor: bare raylib baked each round, where the game's car and tyre marks now are; cpu: the whole process, rasteriser threads too)");
+        // The floor is baked again each round, so its car and tyre marks are where the game's are; the one
+        // baked once (as render-floor did before) keeps them where they were when the count began.
+        output.WriteLine("(floor: bare raylib baked each round; cpu: the whole process, rasteriser threads too, a frame)");
         bool any = false;
         foreach (var v in FloorView.All)
         {
@@ -76,30 +81,29 @@ public static class Render3dBench
         var cam = world.MainCamera!;
         using var bare = new BareScene(world);
         var fresh = new BareScene(world);
+        var local = new LocalLights();
+        local.Gather(world, LocalLights.Focus(cam.Transform.Position, cam.Transform.Forward));
+        var key = new LitKey(world.RenderSettings.Fog ? LitFeatures.Fog : 0, local.LightCount, local.BlobCount);
+        // The floor's triangles drawn with the game's own shader build: what the shader costs, apart from the engine.
+        using var ownShader = new BareScene(world, LitShader.VertexSourceText, _ => LitShader.FragmentSource(key));
         var sides = new List<Side>
         {
-            new("bare, baked once", () => bare.DrawFrame(cam)),
-            new("bare, baked each round", () => fresh.DrawFrame(cam)),
+            new("floor", () => fresh.DrawFrame(cam)),
+            new("floor, baked once", () => bare.DrawFrame(cam)),
+            new("floor, the game's shader", () => ownShader.DrawFrame(cam)),
             new("game 3D pass", () => renderer.Render(world)),
-        };
-        // EXP=1,2: the game's pass again with SceneDrawer.Experiment set, side by side (a probe, not a figure).
-        foreach (var e in (Environment.GetEnvironmentVariable("EXP") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
-        {
-            int k = int.Parse(e);
-            sides.Add(new($"game, experiment {k}", () =>
+            new("game, backdrop in place", () =>
             {
-                SceneDrawer.Experiment = k;
+                renderer.DrawsBackdropLast = false;
                 renderer.Render(world);
-                SceneDrawer.Experiment = 0;
-            }));
-        }
+                renderer.DrawsBackdropLast = true;
+            }),
+        };
         for (int round = -2; round < Rounds; round++)
         {
             // The first two rounds warm every path up and are not counted.
             renderer.DrawsUserInterface = false;
-            SceneDrawer.TraceDraws = round == Rounds - 1 && Environment.GetEnvironmentVariable("TRACE3D") == "1";
             foreach (var side in sides) side.Run(round >= 0);
-            SceneDrawer.TraceDraws = false;
             renderer.DrawsUserInterface = true;
             for (int i = 0; i < AdvanceFrames; i++) view.Host.RunFrame();
             // The floor baked again where the game now is: the car and its tyre marks where the game draws them.
@@ -107,24 +111,16 @@ public static class Render3dBench
             fresh = new BareScene(world);
             for (int i = 0; i < 3; i++) fresh.DrawFrame(cam);
         }
-        if (Environment.GetEnvironmentVariable("SHOTS") is { Length: > 0 } dir)
-        {
-            Directory.CreateDirectory(dir);
-            fresh.DrawFrame(cam, Path.Combine(dir, "bare.png"));
-            renderer.DrawsUserInterface = false;
-            renderer.Screenshot(Path.Combine(dir, "game.png"));
-            renderer.DrawsUserInterface = true;
-        }
         fresh.Dispose();
         output.WriteLine($"{name}: {bare.Triangles} triangles, game draw calls {renderer.LastDrawCalls}, light: sun {bare.Features}");
-        var floor = sides[1];
+        var floor = sides[0];
         double floorWall = Median(new List<double>(floor.Wall)), floorCpu = Median(new List<double>(floor.Cpu));
         foreach (var side in sides)
         {
             double wall = Median(new List<double>(side.Wall)), cpu = Median(new List<double>(side.Cpu));
             var perRound = new List<double>(Rounds);
             for (int r = 0; r < side.RoundMedians.Count; r++) perRound.Add(side.RoundMedians[r] / floor.RoundMedians[r]);
-            output.WriteLine($"  {side.Name,-26} {wall,6:F2} ms {cpu,6:F2} cpu-ms   /floor: {wall / floorWall,6:F3} wall {Median(perRound),6:F3} per round {cpu / floorCpu,6:F3} cpu");
+            output.WriteLine($"  {side.Name,-32} {wall,6:F2} ms {cpu,6:F2} cpu-ms   /floor: {wall / floorWall,6:F3} wall {Median(perRound),6:F3} per round {cpu / floorCpu,6:F3} cpu");
         }
     }
 

@@ -45,6 +45,7 @@ public static class Shots3dBench
         int status = 0;
         foreach (var path in Directory.GetFiles(dir, "*.png").Order())
         {
+            if (Path.GetFileName(path).StartsWith("diff-", StringComparison.Ordinal)) continue;
             string name = Path.GetFileName(path), twin = Path.Combine(other, name);
             if (!File.Exists(twin))
             {
@@ -65,15 +66,42 @@ public static class Shots3dBench
             {
                 byte* pa = (byte*)a.Data, pb = (byte*)b.Data;
                 int pixels = a.Width * a.Height, differ = 0, over2 = 0, worst = 0;
+                int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
                 for (int i = 0; i < pixels; i++)
                 {
                     int d = 0;
                     for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(pa[i * 4 + c] - pb[i * 4 + c]));
                     if (d > 0) differ++;
-                    if (d > 2) over2++;
+                    if (d > 2)
+                    {
+                        over2++;
+                        int x = i % a.Width, y = i / a.Width;
+                        left = Math.Min(left, x); right = Math.Max(right, x);
+                        top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+                    }
                     worst = Math.Max(worst, d);
                 }
-                output.WriteLine($"{name}: {differ} pixels differ, {over2} by more than 2, at most {worst} of 255");
+                string where = over2 > 0 ? $", within x {left}-{right}, y {top}-{bottom}" : "";
+                if (over2 > 0)
+                {
+                    // Both pictures around the difference, side by side and four times the size, to look at.
+                    int x0 = Math.Max(0, left - 40), y0 = Math.Max(0, top - 40);
+                    int w = Math.Min(a.Width - x0, right - left + 80), h = Math.Min(a.Height - y0, bottom - top + 80);
+                    var crop = new Raylib_cs.Rectangle(x0, y0, w, h);
+                    var ca = Raylib.ImageFromImage(a, crop);
+                    var cb = Raylib.ImageFromImage(b, crop);
+                    var pair = Raylib.GenImageColor(w * 2 + 4, h, Raylib_cs.Color.Magenta);
+                    Raylib.ImageDraw(ref pair, ca, new Raylib_cs.Rectangle(0, 0, w, h), new Raylib_cs.Rectangle(0, 0, w, h), Raylib_cs.Color.White);
+                    Raylib.ImageDraw(ref pair, cb, new Raylib_cs.Rectangle(0, 0, w, h), new Raylib_cs.Rectangle(w + 4, 0, w, h), Raylib_cs.Color.White);
+                    Raylib.ImageResizeNN(ref pair, pair.Width * 4, pair.Height * 4);
+                    string diff = Path.Combine(other, "diff-" + name);
+                    Raylib.ExportImage(pair, diff);
+                    where += $" (both: {diff})";
+                    Raylib.UnloadImage(ca);
+                    Raylib.UnloadImage(cb);
+                    Raylib.UnloadImage(pair);
+                }
+                output.WriteLine($"{name}: {differ} pixels differ, {over2} by more than 2, at most {worst} of 255{where}");
             }
             Raylib.UnloadImage(a);
             Raylib.UnloadImage(b);

@@ -21,18 +21,23 @@ internal sealed class StaticBatcher
         public int MeshVersion;
         public Material? Material;
         public Matrix4x4 Model;
+        public bool Backdrop;
     }
 
     internal sealed class Batch
     {
-        public Batch(Material? material, Mesh mesh)
+        public Batch(Material? material, Mesh mesh, bool backdrop)
         {
             Material = material;
             Mesh = mesh;
+            Backdrop = backdrop;
         }
 
         public Material? Material { get; }
         public Mesh Mesh { get; }
+
+        /// <summary>Welded from backdrop renderers (drawn after the other solid surfaces).</summary>
+        public bool Backdrop { get; }
     }
 
     private readonly GpuMeshCache _meshes;
@@ -55,7 +60,7 @@ internal sealed class StaticBatcher
             ref var e = ref _entries[i];
             var r = statics[i];
             same = ReferenceEquals(e.Renderer, r) && ReferenceEquals(e.Mesh, r.Mesh) && e.MeshVersion == r.Mesh!.Version
-                && ReferenceEquals(e.Material, r.Material) && e.Model == r.Transform.LocalToWorld;
+                && ReferenceEquals(e.Material, r.Material) && e.Model == r.Transform.LocalToWorld && e.Backdrop == r.Backdrop;
         }
         if (!same)
         {
@@ -77,7 +82,7 @@ internal sealed class StaticBatcher
         for (int i = 0; i < statics.Count; i++)
         {
             var r = statics[i];
-            _entries[i] = new Entry { Renderer = r, Mesh = r.Mesh!, MeshVersion = r.Mesh!.Version, Material = r.Material, Model = r.Transform.LocalToWorld };
+            _entries[i] = new Entry { Renderer = r, Mesh = r.Mesh!, MeshVersion = r.Mesh!.Version, Material = r.Material, Model = r.Transform.LocalToWorld, Backdrop = r.Backdrop };
         }
         for (int i = statics.Count; i < _count; i++) _entries[i] = default;
         _count = statics.Count;
@@ -86,19 +91,20 @@ internal sealed class StaticBatcher
     private void Build()
     {
         DropBatches();
-        // Group by material in first-seen order, so batches draw in a stable order.
-        var groups = new List<(Material? Material, List<int> Members)>();
+        // Group by material (and backdrop or not) in first-seen order, so batches draw in a stable order.
+        var groups = new List<(Material? Material, bool Backdrop, List<int> Members)>();
         for (int i = 0; i < _count; i++)
         {
             var m = _entries[i].Material;
+            bool backdrop = _entries[i].Backdrop;
             int g = 0;
-            while (g < groups.Count && !ReferenceEquals(groups[g].Material, m)) g++;
-            if (g == groups.Count) groups.Add((m, new List<int>()));
+            while (g < groups.Count && !(ReferenceEquals(groups[g].Material, m) && groups[g].Backdrop == backdrop)) g++;
+            if (g == groups.Count) groups.Add((m, backdrop, new List<int>()));
             groups[g].Members.Add(i);
         }
-        foreach (var (material, members) in groups)
+        foreach (var (material, backdrop, members) in groups)
         {
-            _batches.Add(new Batch(material, Weld(material, members)));
+            _batches.Add(new Batch(material, Weld(material, members), backdrop));
         }
     }
 
