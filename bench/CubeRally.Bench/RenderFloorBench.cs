@@ -33,7 +33,7 @@ public static class RenderFloorBench
         // frame instead of from their cached layer.
         output.WriteLine($"{"view",-22} {"tris",7} {"bare",7} {"game",7} {"no UI",7} {"3D only",7} {"UI ms",6} {"UI direct",9} {"game/bare",9} {"noUI/bare",9} {"3D/bare",8}");
         bool any = false;
-        foreach (var v in FloorView.All)
+        foreach (var v in Views)
         {
             if (only is not null && only != v.Key) continue;
             any = true;
@@ -47,18 +47,55 @@ public static class RenderFloorBench
         return 0;
     }
 
-    private static void Measure(TextWriter output, string name, int scene, int? track, double raceSeconds, int hour)
+    private static readonly (string Key, string Name, int Scene, int? Track, double RaceSeconds, int Hour)[] Views = FloorView.All;
+
+    /// <summary>A view of the game open in its own window, its clock stopped at the moment measured.</summary>
+    internal sealed class View : IDisposable
     {
-        using var opened = FloorView.Open(scene, track, raceSeconds, hour, out string? error);
+        public required string Name;
+        public required GameHost Host;
+        public required RaylibRenderer Renderer;
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    /// <summary>
+    /// The view named (hub, start, racing, night) opened in a window and played up to its moment;
+    /// false for an unknown name, a null view when no window could be made.
+    /// </summary>
+    internal static bool TryOpenView(string key, out View? view)
+    {
+        view = null;
+        foreach (var v in Views)
+        {
+            if (v.Key != key) continue;
+            view = Open(Console.Out, v.Name, v.Scene, v.Track, v.RaceSeconds, v.Hour);
+            return true;
+        }
+        return false;
+    }
+
+    private static View? Open(TextWriter output, string name, int scene, int? track, double raceSeconds, int hour)
+    {
+        var opened = FloorView.Open(scene, track, raceSeconds, hour, out string? error);
         if (opened is null)
         {
             output.WriteLine($"{name,-22} skipped: {error}");
-            return;
+            return null;
         }
         var host = opened.Host;
         var raylib = opened.Renderer;
-        var renderer = raylib;
-        using var bare = new BareScene(host.World);
+        return new View { Name = name, Host = host, Renderer = raylib };
+    }
+
+    private static void Measure(TextWriter output, string name, int scene, int? track, double raceSeconds, int hour)
+    {
+        using var view = Open(output, name, scene, track, raceSeconds, hour);
+        if (view is null) return;
+        var host = view.Host;
+        var raylib = view.Renderer;
+        IRenderer renderer = raylib;
+        var bare = new BareScene(host.World);
         var cam = host.World.MainCamera!;
         var bareTimes = new List<double>();
         // Sized up front: a list growing during the count would show as the frame's allocation.
@@ -81,6 +118,15 @@ public static class RenderFloorBench
         var watch = new Stopwatch();
         for (int round = -2; round < Rounds; round++)
         {
+            // The game plays on between rounds: the floor is baked again where the game now is, so its car
+            // and tyre marks are the ones on the screen (a floor baked once would keep the marks of the
+            // moment the count began, out of sight behind the car), and warmed a few frames.
+            if (round > -2)
+            {
+                bare.Dispose();
+                bare = new BareScene(host.World);
+                for (int i = 0; i < 3; i++) bare.DrawFrame(cam);
+            }
             // The first two rounds warm every path up and are not counted.
             for (int i = 0; i < FramesPerRun; i++)
             {
@@ -141,6 +187,7 @@ public static class RenderFloorBench
                 directRounds.Add(MedianOfLast(directTimes, FramesPerRun) - noUi);
             }
         }
+        bare.Dispose();
         double b = Median(bareTimes), g = Median(gameTimes), n = Median(noUiTimes), d = Median(drawTimes);
         output.WriteLine($"{name,-22} {bare.Triangles,7} {b,7:F2} {g,7:F2} {n,7:F2} {d,7:F2} {Median(uiRounds),6:F2} {Median(directRounds),9:F2} {g / b,9:F2} {n / b,9:F2} {d / b,8:F2}  light: sun {bare.Features}, game draw calls {raylib.LastDrawCalls}");
         output.WriteLine($"{"",-22} UI alone on a bare screen: {Median(aloneRounds):F3} ms cached, {Median(aloneDirectRounds):F3} ms drawn directly (frame without UI {Median(aloneNone):F2} ms); the game's frame allocates {gameBytes / (double)(Rounds * FramesPerRun):0} bytes");

@@ -62,6 +62,66 @@ public static class StartupBench
         return 0;
     }
 
+    /// <summary>
+    /// Only the launch, game and bare window taken in turns (so both see the same load), after one
+    /// unmeasured launch that leaves the game its start-up profile: a quicker loop than <see cref="Run"/>.
+    /// </summary>
+    public static int RunLaunches(TextWriter output, string? game)
+    {
+        game ??= Path.Combine(AppContext.BaseDirectory, "cuberally");
+        if (!File.Exists(game))
+        {
+            output.WriteLine($"startup-launch: no game executable at {game}");
+            return 1;
+        }
+        string self = Path.Combine(AppContext.BaseDirectory, "CubeRally.Bench");
+        string data = Directory.CreateTempSubdirectory("cuberally-launch-").FullName;
+        try
+        {
+            const int turns = 9;
+            output.WriteLine($"startup-launch: {game}, {turns} launches each, taken in turns with the bare window");
+            var gameArgs = new[] { "--log-scenes", "--seconds", "3", "--data-dir", data, "--config-dir", data };
+            var bareArgs = new[] { ChildFlag, "window" };
+            TimeToLine(game, gameArgs, "scene 1");
+            var games = new List<double>();
+            var bares = new List<double>();
+            for (int i = 0; i < turns; i++)
+            {
+                games.Add(TimeToLine(game, gameArgs, "scene 1"));
+                bares.Add(TimeToLine(self, bareArgs, "shown"));
+            }
+            games.Sort();
+            bares.Sort();
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "launch to the hub's first frame    game {0:0.000} s ({1:0.000}-{2:0.000}), floor {3:0.000} s ({4:0.000}-{5:0.000}), ratio {6:0.00}",
+                games[turns / 2], games[0], games[^1], bares[turns / 2], bares[0], bares[^1], games[turns / 2] / bares[turns / 2]));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        return 0;
+    }
+
+    /// <summary>Seconds from start to the line <paramref name="marker"/>; the process is then left to end by itself.</summary>
+    private static double TimeToLine(string exe, string[] args, string marker)
+    {
+        while (true)
+        {
+            var info = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true };
+            var watch = Stopwatch.StartNew();
+            using var p = Process.Start(info)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) is not null && line != marker) { }
+            double seconds = watch.Elapsed.TotalSeconds;
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            // A launch that never showed its first frame (a display that went away) is tried again.
+            if (line is not null) return seconds;
+        }
+    }
+
     /// <summary>Resident memory of one windowed game over the first ten tracks, each followed by the hub.</summary>
     private static void TenTracks(TextWriter output, string self)
     {
@@ -94,7 +154,7 @@ public static class StartupBench
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-34} game {1,7:0.000} {3}, floor {2,7:0.000} {3}, ratio {4:0.00}", what, game, bare, unit, game / bare));
 
     /// <summary>Game seconds from a race report: the single run's line, or the sum of the table's column.</summary>
-    private static double GameSeconds(string report)
+    internal static double GameSeconds(string report)
     {
         double total = 0;
         foreach (var line in report.Split('\n'))

@@ -36,7 +36,8 @@ internal static class TrackRssChild
             RandomSeed = 1, CollectAfterLoad = true, ErrorOutput = TextWriter.Null,
         }, GameScenes.Create());
         pilot.Attach(host.World);
-        host.LoadScene(SceneIndex.Hub);
+        // Opened as a launch opens: the loader first, which goes on to the hub.
+        host.LoadScene(SceneIndex.Loader);
         host.RunFrames(HubFrames);
         Report("hub");
         for (int track = 0; track < Tracks; track++)

@@ -17,6 +17,7 @@ public sealed class GameHost : IDisposable
     private readonly List<int> _notShownYet = new(2);
     private float _accumulator;
     private bool _quit;
+    private bool _settledBefore;
 
     public GameHost(HostBackends backends, SceneRegistry scenes)
     {
@@ -38,6 +39,12 @@ public sealed class GameHost : IDisposable
     /// No host may be made meanwhile.
     /// </summary>
     public static void PrepareEngine() => Physics.PhysicsWorld.PrepareEngine();
+
+    /// <summary>
+    /// Compiles the engine's methods that ahead-of-time code does not cover (see
+    /// <see cref="Physics.EngineHotPaths"/>). Safe on any thread, while hosts run.
+    /// </summary>
+    public static void CompileEngineHotPaths() => Physics.EngineHotPaths.Compile();
 
     public World World { get; }
     public HostBackends Backends => _backends;
@@ -269,11 +276,16 @@ public sealed class GameHost : IDisposable
     /// The one frame allowed to be long is a scene's first: the work its first physics step would do
     /// (welding the ground, filing every body) is done now, and where a player watches, the garbage of
     /// the old scene and of building the new one is collected now rather than in a frame of play.
+    /// <para>That collection also compacts the large arrays and gives the freed memory back: without
+    /// it the collector keeps about 15 MiB it no longer uses committed for a scene that hardly allocates.
+    /// The first scene of a run has no old scene behind it; what launching left is collected with the
+    /// next scene's garbage.</para>
     /// </summary>
     private void SettleNewScene()
     {
         World.Physics.Settle();
-        if (_backends.CollectAfterLoad) GC.Collect();
+        if (_backends.CollectAfterLoad && _settledBefore) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _settledBefore = true;
     }
 
     private void RunTimedDestroys()

@@ -126,6 +126,12 @@ public static class DesktopBackends
     }
 
     /// <summary>
+    /// Readies the process for its window: the window's input method is given an empty compose table
+    /// (see <see cref="ComposeTable"/>). Call first, on the main thread, before the game starts other threads.
+    /// </summary>
+    public static void PrepareProcess() => ComposeTable.LeaveEmpty();
+
+    /// <summary>
     /// A connection to the display, held until disposed, so a window can be opened later (a virtual display
     /// resets when its last client leaves); null with the reason, as the window would give it, when none answers.
     /// </summary>

@@ -165,7 +165,24 @@ internal sealed unsafe class FontSet : IDisposable, ITextMeasure
             if (recs is not null) Raylib.MemFree(recs);
             return null;
         }
-        return new Prepared { Glyphs = glyphs, Recs = recs, Count = count, Atlas = atlas };
+        return new Prepared { Glyphs = glyphs, Recs = recs, Count = count, Atlas = FieldOnly(atlas) };
+    }
+
+    /// <summary>
+    /// The packed atlas comes as grey and alpha, with the grey all white and the field in alpha; one
+    /// channel of field is all the text shader reads, and half the memory on the GPU.
+    /// </summary>
+    private static Image FieldOnly(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return atlas;
+        int pixels = atlas.Width * atlas.Height;
+        var field = (byte*)Raylib.MemAlloc((uint)pixels);
+        var pairs = (byte*)atlas.Data;
+        for (int i = 0; i < pixels; i++) field[i] = pairs[2 * i + 1];
+        Raylib.UnloadImage(atlas);
+        atlas.Data = field;
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+        return atlas;
     }
 
     private static void ToField(ref GlyphInfo glyph)

@@ -96,6 +96,147 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         mesh.BackendVersion = -1;
     }
 
+    /// <summary>One mesh of a welded batch, placed by its model matrix.</summary>
+    public readonly record struct WeldPart(Mesh Mesh, Matrix4x4 Model);
+
+    /// <summary>
+    /// Welds <paramref name="parts"/> into one world-space mesh and uploads it as <paramref name="key"/>'s
+    /// GPU copy, written straight into the upload buffers: no welded copy is kept on the CPU, in managed
+    /// memory or native (a batch is built again from its parts if its GPU copy is ever dropped). The
+    /// parts' indices must lie within their vertices. Null when there is nothing to draw.
+    /// </summary>
+    public GpuMesh? UploadWelded(Mesh key, ReadOnlySpan<WeldPart> parts)
+    {
+        Release(key);
+        int vertices = 0, indices = 0;
+        foreach (var p in parts)
+        {
+            vertices += p.Mesh.Vertices.Length;
+            indices += Math.Min(p.Mesh.IndexCount, p.Mesh.Indices.Length) / 3 * 3;
+        }
+        if (indices == 0) return null;
+        var g = new GpuMesh(this, key) { LastUsedFrame = _frame };
+        var bounds = new WeldBounds();
+        if (vertices <= MaxVerticesPerPart) UploadWeldedIndexed(g, parts, vertices, indices, ref bounds);
+        else UploadWeldedChunked(g, parts, indices, ref bounds);
+        g.BoundsCenter = (bounds.Min + bounds.Max) * 0.5f;
+        g.BoundsRadius = (bounds.Max - bounds.Min).Length() * 0.5f;
+        _all.Add(g);
+        key.IndexCount = indices;
+        key.BackendData = g;
+        key.BackendVersion = key.Version;
+        return g;
+    }
+
+    private struct WeldBounds
+    {
+        public Vector3 Min, Max;
+        private bool _any;
+
+        public void Add(Vector3 p)
+        {
+            Min = _any ? Vector3.Min(Min, p) : p;
+            Max = _any ? Vector3.Max(Max, p) : p;
+            _any = true;
+        }
+    }
+
+    private static void UploadWeldedIndexed(GpuMesh g, ReadOnlySpan<WeldPart> parts, int vertices, int indices, ref WeldBounds bounds)
+    {
+        var m = new RMesh { VertexCount = vertices, TriangleCount = indices / 3 };
+        AllocateBuffers(ref m, vertices, indices);
+        int vo = 0, io = 0;
+        foreach (var p in parts)
+        {
+            var mesh = p.Mesh;
+            var normalMatrix = NormalMatrix(p.Model);
+            for (int k = 0; k < mesh.Vertices.Length; k++) WritePlacedVertex(ref m, vo + k, mesh, k, p.Model, normalMatrix, ref bounds);
+            // A mirroring scale turns faces inside out; swap each triangle's winding back.
+            bool mirrored = p.Model.GetDeterminant() < 0f;
+            int count = Math.Min(mesh.IndexCount, mesh.Indices.Length) / 3 * 3;
+            for (int k = 0; k < count; k += 3)
+            {
+                m.Indices[io + k] = (ushort)(mesh.Indices[k] + vo);
+                m.Indices[io + k + 1] = (ushort)(mesh.Indices[mirrored ? k + 2 : k + 1] + vo);
+                m.Indices[io + k + 2] = (ushort)(mesh.Indices[mirrored ? k + 1 : k + 2] + vo);
+            }
+            vo += mesh.Vertices.Length;
+            io += count;
+        }
+        Raylib.UploadMesh(ref m, false);
+        FreeCpuCopy(ref m);
+        EnsureParts(g, 1);
+        g.Parts[0] = m;
+        g.PartCount = 1;
+    }
+
+    /// <summary>Too many vertices for 16-bit indices: unindexed chunks of whole triangles, as a large mesh goes up.</summary>
+    private static void UploadWeldedChunked(GpuMesh g, ReadOnlySpan<WeldPart> parts, int indices, ref WeldBounds bounds)
+    {
+        int triangles = indices / 3;
+        int chunks = (triangles + TrianglesPerChunk - 1) / TrianglesPerChunk;
+        EnsureParts(g, chunks);
+        int part = 0, corner = 0, placed = -1;
+        var normalMatrix = Matrix4x4.Identity;
+        bool mirrored = false;
+        for (int c = 0; c < chunks; c++)
+        {
+            int tris = Math.Min(TrianglesPerChunk, triangles - c * TrianglesPerChunk);
+            var m = new RMesh { VertexCount = tris * 3, TriangleCount = tris };
+            AllocateBuffers(ref m, tris * 3, 0);
+            for (int dst = 0; dst < tris * 3; dst += 3)
+            {
+                // The next whole triangle, moving on to the next part when this one's are used up.
+                while (corner + 3 > Math.Min(parts[part].Mesh.IndexCount, parts[part].Mesh.Indices.Length))
+                {
+                    part++;
+                    corner = 0;
+                }
+                var p = parts[part];
+                if (placed != part)
+                {
+                    normalMatrix = NormalMatrix(p.Model);
+                    mirrored = p.Model.GetDeterminant() < 0f;
+                    placed = part;
+                }
+                var idx = p.Mesh.Indices;
+                WritePlacedVertex(ref m, dst, p.Mesh, idx[corner], p.Model, normalMatrix, ref bounds);
+                WritePlacedVertex(ref m, dst + 1, p.Mesh, idx[mirrored ? corner + 2 : corner + 1], p.Model, normalMatrix, ref bounds);
+                WritePlacedVertex(ref m, dst + 2, p.Mesh, idx[mirrored ? corner + 1 : corner + 2], p.Model, normalMatrix, ref bounds);
+                corner += 3;
+            }
+            Raylib.UploadMesh(ref m, false);
+            FreeCpuCopy(ref m);
+            g.Parts[c] = m;
+        }
+        g.PartCount = chunks;
+    }
+
+    private static Matrix4x4 NormalMatrix(Matrix4x4 model) =>
+        Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
+
+    private static void WritePlacedVertex(ref RMesh m, int dst, Mesh mesh, int src, Matrix4x4 model, Matrix4x4 normalMatrix, ref WeldBounds bounds)
+    {
+        var p = Vector3.Transform(mesh.Vertices[src], model);
+        bounds.Add(p);
+        m.Vertices[dst * 3] = p.X;
+        m.Vertices[dst * 3 + 1] = p.Y;
+        m.Vertices[dst * 3 + 2] = p.Z;
+        var n = src < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[src], normalMatrix) : Vector3.UnitY;
+        n = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
+        m.Normals[dst * 3] = n.X;
+        m.Normals[dst * 3 + 1] = n.Y;
+        m.Normals[dst * 3 + 2] = n.Z;
+        var uv = src < mesh.Uvs.Length ? mesh.Uvs[src] : Vector2.Zero;
+        m.TexCoords[dst * 2] = uv.X;
+        m.TexCoords[dst * 2 + 1] = uv.Y;
+        var c = src < mesh.Colors.Length ? mesh.Colors[src] : Color.White;
+        m.Colors[dst * 4] = ToByte(c.R);
+        m.Colors[dst * 4 + 1] = ToByte(c.G);
+        m.Colors[dst * 4 + 2] = ToByte(c.B);
+        m.Colors[dst * 4 + 3] = ToByte(c.A);
+    }
+
     private void Refresh(GpuMesh g, Mesh mesh)
     {
         int indexCount = Math.Min(mesh.IndexCount, mesh.Indices.Length) / 3 * 3;

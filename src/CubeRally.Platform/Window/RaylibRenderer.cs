@@ -68,6 +68,16 @@ public sealed class RaylibRenderer : IRenderer
         set => _ui.Caching = value;
     }
 
+    /// <summary>For benchmarks: which parts of the UI pass run.</summary>
+    internal UIPassParts UserInterfaceParts
+    {
+        get => _ui.Parts;
+        set => _ui.Parts = value;
+    }
+
+    /// <summary>For benchmarks: the UI pass itself, its drawer.</summary>
+    internal UIDrawer UserInterface => _ui;
+
     /// <summary>How many times the UI's cached layer was drawn again.</summary>
     internal long UserInterfaceRedraws => _ui.LayerRedraws;
 
@@ -84,6 +94,17 @@ public sealed class RaylibRenderer : IRenderer
     public void PrepareText()
     {
         if (!_disposed) _fonts.Prepare();
+    }
+
+    /// <summary>
+    /// Compiles the scene shader builds that any scene with the default fog switch asks for, so the
+    /// first scene's first frame compiles fewer; on the window's thread, before that frame is drawn
+    /// (the next frame's clear wipes what this draws). It stops between builds once
+    /// <paramref name="goOn"/> is false (the first frame is ready: it compiles what is left).
+    /// </summary>
+    public void PrepareScene(Func<bool> goOn)
+    {
+        if (!_disposed) _scene.WarmCommon(new Rendering.RenderSettings().Fog, goOn);
     }
 
     public void Render(World world)

@@ -8,7 +8,8 @@ namespace CubeRally.Platform.Window;
 /// material, so a scene of many small fixed parts costs a few draw calls. The material stays
 /// live (a colour change shows at once); any change to the set (a renderer added, removed,
 /// moved, disabled or given another mesh) drops the batches, the parts draw one by one, and
-/// the batches are built again once the set has held still for a few frames.
+/// the batches are built again once the set has held still for a few frames. A batch lives on
+/// the GPU only; if the GPU cache drops it (left undrawn for a while), it is built again.
 /// </summary>
 internal sealed class StaticBatcher
 {
@@ -45,6 +46,7 @@ internal sealed class StaticBatcher
     private int _count;
     private int _stableFrames;
     private readonly List<Batch> _batches = new();
+    private GpuMeshCache.WeldPart[] _parts = new GpuMeshCache.WeldPart[64];
 
     public StaticBatcher(GpuMeshCache meshes) => _meshes = meshes;
 
@@ -74,6 +76,20 @@ internal sealed class StaticBatcher
             _stableFrames++;
             if (_stableFrames == StableFramesBeforeBuild) Build();
         }
+        else if (GpuCopyLost())
+        {
+            // Left undrawn long enough for the GPU cache to free it: built again from the parts.
+            Build();
+        }
+    }
+
+    private bool GpuCopyLost()
+    {
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            if (_batches[i].Mesh.BackendData is null) return true;
+        }
+        return false;
     }
 
     private void Remember(List<MeshRenderer> statics)
@@ -104,56 +120,23 @@ internal sealed class StaticBatcher
         }
         foreach (var (material, backdrop, members) in groups)
         {
-            _batches.Add(new Batch(material, Weld(material, members), backdrop));
+            // A group with nothing to draw needs no batch.
+            var mesh = Weld(material, members);
+            if (mesh.BackendData is not null) _batches.Add(new Batch(material, mesh, backdrop));
         }
     }
 
+    /// <summary>The batch goes to the GPU only: its welded vertices are never held in memory.</summary>
     private Mesh Weld(Material? material, List<int> members)
     {
         // A mesh whose indices leave its vertices is left out (drawn alone, it is refused the same way).
         members.RemoveAll(i => !IndicesInRange(_entries[i].Mesh));
-        int vertices = 0, indices = 0;
-        foreach (int i in members)
-        {
-            var m = _entries[i].Mesh;
-            vertices += m.Vertices.Length;
-            indices += Math.Min(m.IndexCount, m.Indices.Length) / 3 * 3;
-        }
-        var v = new Vector3[vertices];
-        var n = new Vector3[vertices];
-        var c = new Color[vertices];
-        var uv = new Vector2[vertices];
-        var idx = new int[indices];
-        int vo = 0, io = 0;
-        foreach (int i in members)
-        {
-            ref var e = ref _entries[i];
-            var m = e.Mesh;
-            Matrix4x4 normalMatrix = Matrix4x4.Invert(e.Model, out var inv) ? Matrix4x4.Transpose(inv) : e.Model;
-            for (int k = 0; k < m.Vertices.Length; k++)
-            {
-                v[vo + k] = Vector3.Transform(m.Vertices[k], e.Model);
-                var nk = k < m.Normals.Length ? Vector3.TransformNormal(m.Normals[k], normalMatrix) : Vector3.UnitY;
-                n[vo + k] = nk.LengthSquared() > 0f ? Vector3.Normalize(nk) : Vector3.UnitY;
-                c[vo + k] = k < m.Colors.Length ? m.Colors[k] : Color.White;
-                uv[vo + k] = k < m.Uvs.Length ? m.Uvs[k] : Vector2.Zero;
-            }
-            // A mirroring scale turns faces inside out; swap each triangle's winding back.
-            bool mirrored = e.Model.GetDeterminant() < 0f;
-            int count = Math.Min(m.IndexCount, m.Indices.Length) / 3 * 3;
-            for (int k = 0; k < count; k += 3)
-            {
-                idx[io + k] = m.Indices[k] + vo;
-                idx[io + k + 1] = m.Indices[mirrored ? k + 2 : k + 1] + vo;
-                idx[io + k + 2] = m.Indices[mirrored ? k + 1 : k + 2] + vo;
-            }
-            vo += m.Vertices.Length;
-            io += count;
-        }
-        return new Mesh($"static batch {material?.Name ?? "(none)"}")
-        {
-            Vertices = v, Normals = n, Colors = c, Uvs = uv, Indices = idx, IndexCount = idx.Length,
-        };
+        if (_parts.Length < members.Count) _parts = new GpuMeshCache.WeldPart[Math.Max(members.Count, _parts.Length * 2)];
+        for (int k = 0; k < members.Count; k++) _parts[k] = new GpuMeshCache.WeldPart(_entries[members[k]].Mesh, _entries[members[k]].Model);
+        var batch = new Mesh($"static batch {material?.Name ?? "(none)"}");
+        _meshes.UploadWelded(batch, _parts.AsSpan(0, members.Count));
+        Array.Clear(_parts, 0, members.Count);
+        return batch;
     }
 
     private static bool IndicesInRange(Mesh m)

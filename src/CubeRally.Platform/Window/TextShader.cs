@@ -42,7 +42,8 @@ internal sealed class TextShader : IDisposable
         void main()
         {
             vec4 tint = fragColor * colDiffuse;
-            float v = texture(texture0, fragTexCoord).a;
+            // The atlases hold the field in their one channel; flat shapes sample white.
+            float v = texture(texture0, fragTexCoord).r;
             if (v > 0.999) { finalColor = tint; return; }
             float w = max(fwidth(v) * 0.5, 0.0001);
             float fill = smoothstep(0.5 - w, 0.5 + w, v) * tint.a;

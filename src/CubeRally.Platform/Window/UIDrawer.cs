@@ -23,18 +23,30 @@ internal sealed class UIDrawer : IDisposable
     private readonly UICommandPlayer _player;
     private readonly UILayerPlan _plan = new();
     private readonly UILayerTexture _layer = new();
+    private readonly FlatShader _flat = new();
     private int _idleFrames;
     private bool _prepared, _direct;
+    private long _prepareTicks, _drawTicks;
 
     public UIDrawer(FontSet fonts, GpuTextureCache textures)
     {
         _fonts = fonts;
         _recorder = new UIRecorder(fonts);
         _player = new UICommandPlayer(fonts, textures);
+        _drawRedrawn = DrawRedrawn;
     }
+
+    private readonly Action _drawRedrawn;
 
     /// <summary>Off draws every step straight onto the screen each frame (the reference the cache must match).</summary>
     public bool Caching { get; set; } = true;
+
+    /// <summary>For benchmarks: which parts of the pass run (everything, normally).</summary>
+    internal UIPassParts Parts { get; set; } = UIPassParts.All;
+
+    /// <summary>Stopwatch ticks the game thread spent preparing (record, plan, redraws) and drawing the pass, for benchmarks.</summary>
+    internal long PrepareTicks => _prepareTicks;
+    internal long DrawTicks => _drawTicks;
 
     /// <summary>How many times the cached layer was drawn again (for tests and benchmarks).</summary>
     public long LayerRedraws { get; private set; }
@@ -53,7 +65,7 @@ internal sealed class UIDrawer : IDisposable
             if (_plan.IsLive(i)) live.Add($"{_plan.Commands[i].Element.GameObject.Name} ({_plan.Commands[i].Kind})");
         }
         string direct = live.Count > 0 ? "; drawn directly: " + string.Join(", ", live) : "";
-        return $"{_plan.CachedCount} of {_plan.Commands.Count} steps cached, {_plan.Regions.Length} regions of {area} px in all, {LayerRedraws} redraws (first {FirstRedrawMilliseconds:0.0} ms, longest after {LongestRedrawMilliseconds:0.0} ms), {LayerBytes / 1048576.0:0.0} MiB{direct}";
+        return $"{_plan.CachedCount} of {_plan.Commands.Count} steps cached, {_plan.Regions.Length} regions of {area} px in all, {LayerRedraws} redraws of {RedrawnPixels / Math.Max(1, LayerRedraws)} px on average (first {FirstRedrawMilliseconds:0.0} ms, longest after {LongestRedrawMilliseconds:0.0} ms), {LayerBytes / 1048576.0:0.0} MiB{direct}";
     }
 
     /// <summary>
@@ -63,17 +75,19 @@ internal sealed class UIDrawer : IDisposable
     /// </summary>
     public void Prepare(World world, int w, int h)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var steps = _plan.BeginFrame();
         _recorder.Record(world, w, h, world.Input.MousePosition, steps);
         // Planned either way, so switching the cache on finds each widget's history up to date.
         _plan.Plan(w, h);
         _direct = !Caching;
-        if (!_direct && _plan.CachedCount > 0 && _plan.Stale && !Redraw(w, h))
+        if (!_direct && _plan.Stale && !Redraw(w, h))
         {
             // No layer to be had: everything is drawn directly.
             _direct = true;
         }
         _prepared = true;
+        _prepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>The canvases over the 3D view: the layer's regions, then what changes from frame to frame.</summary>
@@ -81,20 +95,28 @@ internal sealed class UIDrawer : IDisposable
     {
         if (!_prepared) Prepare(world, w, h);
         _prepared = false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawPlanned();
+        _drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void DrawPlanned()
+    {
         var all = CollectionsMarshal.AsSpan(_plan.Commands);
         if (_direct)
         {
-            for (int i = 0; i < all.Length; i++) _player.Play(all[i]);
+            if ((Parts & UIPassParts.Live) != 0) for (int i = 0; i < all.Length; i++) _player.Play(all[i]);
             Finish();
             FreeWhenIdle(idle: true);
             return;
         }
-        if (_plan.CachedCount > 0)
+        if (_plan.Regions.Length > 0 && (Parts & UIPassParts.Layer) != 0)
         {
             _fonts.PictureNext();
+            _flat.Begin();
             _layer.Show(_plan.Regions);
         }
-        for (int i = 0; i < all.Length; i++)
+        for (int i = 0; i < all.Length && (Parts & UIPassParts.Live) != 0; i++)
         {
             if (_plan.IsLive(i)) _player.Play(all[i]);
         }
@@ -109,18 +131,14 @@ internal sealed class UIDrawer : IDisposable
 
     private readonly System.Diagnostics.Stopwatch _redrawWatch = new();
 
+    /// <summary>Pixels drawn into the layer over all its redraws.</summary>
+    public long RedrawnPixels { get; private set; }
+
     private bool Redraw(int w, int h)
     {
         _redrawWatch.Restart();
-        if (!_layer.BeginDrawing(w, h)) return false;
-        var all = CollectionsMarshal.AsSpan(_plan.Commands);
-        for (int i = 0; i < all.Length; i++)
-        {
-            if (!_plan.IsLive(i)) _player.Play(all[i]);
-        }
-        _player.End();
-        _fonts.PictureNext();
-        _layer.EndDrawing();
+        if (!_layer.Redraw(w, h, _plan.RedrawRegions, _drawRedrawn)) return false;
+        foreach (var r in _plan.RedrawRegions) RedrawnPixels += (long)r.Width * r.Height;
         _plan.MarkBaked(w, h);
         LayerRedraws++;
         double ms = _redrawWatch.Elapsed.TotalMilliseconds;
@@ -129,10 +147,23 @@ internal sealed class UIDrawer : IDisposable
         return true;
     }
 
+    /// <summary>The steps that go into the regions being redrawn, in order.</summary>
+    private void DrawRedrawn()
+    {
+        var all = CollectionsMarshal.AsSpan(_plan.Commands);
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (_plan.IsRedrawn(i)) _player.Play(all[i]);
+        }
+        _player.End();
+        _fonts.PictureNext();
+    }
+
     private void Finish()
     {
         _player.End();
         _fonts.EndPass();
+        _flat.End();
     }
 
     private void FreeWhenIdle(bool idle)
@@ -143,7 +174,14 @@ internal sealed class UIDrawer : IDisposable
         _plan.Forget();
     }
 
-    public void Dispose() => _layer.Dispose();
+    public void Dispose()
+    {
+        _layer.Dispose();
+        _flat.Dispose();
+    }
+
+    /// <summary>The regions the layer is copied over now (benchmarks draw the same area by other means).</summary>
+    internal ReadOnlySpan<PixelRect> Regions => _plan.Regions;
 
     private static float Roundness(ScreenRect r, float radius)
     {
@@ -161,4 +199,17 @@ internal sealed class UIDrawer : IDisposable
     internal static RRect ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
 
     internal static RColor ToRaylib(Rendering.Color c) => UIRecorder.ToRaylib(c);
+}
+
+/// <summary>The parts of the UI pass, so a benchmark can weigh each alone.</summary>
+[Flags]
+internal enum UIPassParts
+{
+    /// <summary>Recording and planning (and redrawing a stale layer) only: nothing reaches the screen.</summary>
+    None = 0,
+    /// <summary>The cached layer copied over its regions.</summary>
+    Layer = 1,
+    /// <summary>The steps drawn directly.</summary>
+    Live = 2,
+    All = Layer | Live,
 }

@@ -15,7 +15,6 @@ internal sealed class UIRecorder
 {
     private readonly ITextMeasure _measure;
     private readonly List<Canvas> _canvases = new();
-    private readonly List<UIElement> _elements = new();
     private List<UICommand> _into = null!;
     private UIElement _element = null!;
     private bool _clipped;
@@ -45,38 +44,104 @@ internal sealed class UIRecorder
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            _elements.Clear();
-            canvas.GameObject.GetComponentsInChildren(_elements);
-            UIScrollList? clipping = null;
-            ScreenRect clip = default;
+            var root = canvas.GameObject;
+            _canvas = canvas;
+            _w = w;
+            _h = h;
+            _mouse = mouse;
+            _scale = Canvas.ScaleOf(canvas, w, h);
+            _clipping = null;
             _clipped = false;
-            for (int e = 0; e < _elements.Count; e++)
-            {
-                var el = _elements[e];
-                if (!el.Visible || el.Canvas != canvas) continue;
-                // What a list holds is drawn only inside its window.
-                var holder = UIScrollList.Holding(el);
-                if (holder != clipping)
-                {
-                    clipping = holder;
-                    _clipped = holder is not null;
-                    if (holder is not null)
-                    {
-                        clip = holder.ScreenRectFor(w, h);
-                        int cx = (int)clip.X, cy = (int)clip.Y;
-                        _clip = new PixelRect(cx, cy, cx + (int)MathF.Ceiling(clip.Width), cy + (int)MathF.Ceiling(clip.Height));
-                    }
-                }
-                var rect = el.ScreenRectFor(w, h);
-                if (holder is not null && !Overlaps(rect, clip)) continue;
-                _element = el;
-                RecordElement(el, rect, el.ScaleFor(w, h), mouse);
-            }
+            // The canvas's own object is laid out against whatever lies above it, as the hit test does.
+            var above = root.Transform.Parent;
+            var aboveElement = above?.GameObject.GetComponent<UIElement>();
+            var aboveRect = aboveElement is not null ? aboveElement.ScreenRectFor(w, h) : new ScreenRect(0, 0, w, h);
+            Walk(root, aboveRect, aboveElement, above?.LossyScale ?? Vector3.One, above is null ? null : HolderAt(above));
         }
-        _elements.Clear();
         _canvases.Clear();
+        _canvas = null!;
         _element = null!;
         _into = null!;
+    }
+
+    private Canvas _canvas = null!;
+    private int _w, _h;
+    private Vector2 _mouse;
+    private float _scale;
+    private UIScrollList? _clipping;
+    private ScreenRect _clipRect;
+
+    /// <summary>The nearest list at or above <paramref name="t"/>.</summary>
+    private static UIScrollList? HolderAt(Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            var list = p.GameObject.GetComponent<UIScrollList>();
+            if (list is not null) return list;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// One object of the canvas and, depth first, everything under it, in hierarchy order. The layout
+    /// is carried down the walk (parent rectangle, scale, the list holding it) and worked out exactly as
+    /// <see cref="UIElement.ScreenRectFor"/> works it out; an inactive object hides all under it, and a
+    /// canvas inside this one draws its own widgets in its own turn.
+    /// </summary>
+    private void Walk(GameObject node, ScreenRect parentRect, UIElement? parentElement, Vector3 parentScale, UIScrollList? holder)
+    {
+        if (!node.ActiveSelf) return;
+        if (!ReferenceEquals(node, _canvas.GameObject) && node.GetComponent<Canvas>() is not null) return;
+        var transform = node.Transform;
+        var own = parentScale * transform.LocalScale;
+        UIElement? first = null;
+        ScreenRect firstRect = default;
+        UIScrollList? list = null;
+        for (int c = 0; c < node.ComponentCount; c++)
+        {
+            if (node.GetComponentAt(c) is not UIElement el) continue;
+            var rect = RectOf(el, parentRect, parentElement, parentScale, own);
+            if (first is null)
+            {
+                first = el;
+                firstRect = rect;
+            }
+            list ??= el as UIScrollList;
+            if (el.Enabled && !node.IsRemoved) Visit(el, rect, holder, own);
+        }
+        var below = list ?? holder;
+        var childRect = first is not null ? firstRect : new ScreenRect(0, 0, _w, _h);
+        for (int i = 0; i < transform.ChildCount; i++) Walk(transform.GetChild(i).GameObject, childRect, first, own, below);
+    }
+
+    private ScreenRect RectOf(UIElement el, ScreenRect parent, UIElement? parentElement, Vector3 inherited, Vector3 own)
+    {
+        if (el.Stretch) return parent;
+        float scale = _scale;
+        float w = el.Size.X * scale * own.X, h = el.Size.Y * scale * own.Y;
+        float ax = parent.X + el.Anchor.X * parent.Width + el.Position.X * scale * inherited.X;
+        float ay = parent.Y + el.Anchor.Y * parent.Height + el.Position.Y * scale * inherited.Y;
+        if (parentElement is UIScrollList list) ay -= list.ScrollOffset * scale * inherited.Y;
+        return new ScreenRect(ax - el.Pivot.X * w, ay - el.Pivot.Y * h, w, h);
+    }
+
+    private void Visit(UIElement el, ScreenRect rect, UIScrollList? holder, Vector3 own)
+    {
+        // What a list holds is drawn only inside its window.
+        if (holder != _clipping)
+        {
+            _clipping = holder;
+            _clipped = holder is not null;
+            if (holder is not null)
+            {
+                _clipRect = holder.ScreenRectFor(_w, _h);
+                int cx = (int)_clipRect.X, cy = (int)_clipRect.Y;
+                _clip = new PixelRect(cx, cy, cx + (int)MathF.Ceiling(_clipRect.Width), cy + (int)MathF.Ceiling(_clipRect.Height));
+            }
+        }
+        if (holder is not null && !Overlaps(rect, _clipRect)) return;
+        _element = el;
+        RecordElement(el, rect, _scale * MathF.Min(own.X, own.Y), _mouse);
     }
 
     private void RecordElement(UIElement el, ScreenRect rect, float scale, Vector2 mouse)

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using CubeRally.Content.Cars;
+using CubeRally.Content.Sounds;
+using CubeRally.Hub;
 using CubeRally.Platform.Host;
 using CubeRally.Shell;
 
@@ -7,11 +9,12 @@ namespace CubeRally.App;
 
 /// <summary>
 /// Fixed work that every launch does before its first picture, done on workers from the start while
-/// the window opens: the list of the game's static resetters (found by reflection), the car models
-/// (their meshes), and the physics engine's one-time costs of its first world. The first two are
-/// class initialisers of pure content, which the runtime runs once whichever thread comes first (a
-/// thread that needs one meanwhile waits for it); the host is made only once <see cref="Wait"/> has
-/// returned, so no two engine worlds are ever made at once.
+/// the window opens: the list of the game's static resetters (found by reflection) and the class
+/// initialisers of the classes they reset, the car models (their meshes), the car's sounds, the hub's
+/// merged scenery, and the physics engine's one-time costs of its first world. The content is made
+/// once per process whichever thread comes first (a thread that needs it meanwhile waits for it, or
+/// for the sounds, takes the one clip published first); the host is made only once
+/// <see cref="Wait"/> has returned, so no two engine worlds are ever made at once.
 /// </summary>
 public sealed class EarlyContent
 {
@@ -20,6 +23,7 @@ public sealed class EarlyContent
     private EarlyContent()
     {
         Task.Run(BuildContent);
+        Task.Run(BuildHubContent);
         _engine = Task.Run(GameHost.PrepareEngine);
     }
 
@@ -38,12 +42,27 @@ public sealed class EarlyContent
         }
     }
 
-    private static void BuildContent()
+    private static void BuildHubContent()
+    {
+        try
+        {
+            CarSounds.Prepare();
+            HubScenery.Prepare();
+        }
+        catch (Exception)
+        {
+            // The hub's own build meets the same fault and reports it where it belongs.
+        }
+    }
+
+    /// <summary>The content's class initialisers (any thread; a fault is met again where the game first uses it).</summary>
+    internal static void BuildContent()
     {
         try
         {
             RuntimeHelpers.RunClassConstructor(typeof(GameStatics).TypeHandle);
             RuntimeHelpers.RunClassConstructor(typeof(CarTemplates).TypeHandle);
+            GameStatics.PrepareTypes();
         }
         catch (TypeInitializationException)
         {

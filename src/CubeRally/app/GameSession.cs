@@ -18,6 +18,8 @@ public static class GameSession
     /// <summary>Exit codes: 0 done, 1 bad input (message printed), 2 no display for a window, 3 already running.</summary>
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
+        // First, before any thread of the game starts: it changes the process's environment.
+        if (!options.Headless) Platform.Window.DesktopBackends.PrepareProcess();
         ScriptedInput? scripted = null;
         float[]? frameLengths = null;
         if (options.InputScript is { } scriptPath)
@@ -33,6 +35,10 @@ public static class GameSession
             error.WriteLine($"CubeRally is already running with the data folder {dataDir}");
             return AlreadyRunning;
         }
+        // Fixed content and the physics engine's first world need nothing from the settings or the
+        // display: when a start-up profile will be replayed (see below), they start on workers now.
+        // Otherwise the warm-up stage makes them, later.
+        var content = !options.Headless && JitProfile.Exists(dataDir) ? EarlyContent.Start() : null;
 
         string settingsFile = options.ConfigDir is { } configDir
             ? Path.Combine(configDir, StoragePaths.SettingsFileName)
@@ -54,14 +60,15 @@ public static class GameSession
         }
         // The glyphs are plain CPU work: rasterised from here on, they are ready by the first text.
         if (!options.Headless) Platform.Window.DesktopBackends.PrepareFonts();
+        // The sound device needs no window: it opens on a worker from here on, and the host (made
+        // on a worker too) waits for it, so it plays from the first frame.
+        var audioOpening = options.Headless ? Task.FromResult<IAudioOutput>(new SilentAudioOutput()) : Task.Run(Platform.Window.DesktopBackends.OpenAudio);
 
         // Only a window has a player to notice the JIT; headless runs keep their time. Once a run has
         // left a profile of what it compiled, it is compiled in the background; before that, a scratch
         // stage is played. It shares the game's statics and caches, so nothing below touches them until it is done.
         Warmup? warmup = null;
-        EarlyContent? content = null;
-        if (!options.Headless && !JitProfile.Start(dataDir)) warmup = Warmup.Start();
-        else if (!options.Headless) content = EarlyContent.Start();
+        if (!options.Headless && !JitProfile.Start(dataDir) && content is null) warmup = Warmup.Start();
         // Nothing is heard headless: the game's sounds are made only if something reads them.
         if (options.Headless) Platform.Audio.AudioClip.MakeOnFirstUse = true;
         // The save file opens on a worker while the window opens; it is waited for before anything reads it.
@@ -87,9 +94,6 @@ public static class GameSession
         // In a window the player's input is the window's, which exists only once the window is open.
         var windowInput = options.Headless || scripted is not null ? null : new LateInput();
         IInputSource input = scripted ?? windowInput ?? (IInputSource)new ScriptedInput();
-        // The sound device needs no window: it opens on a worker while the window opens, and the host
-        // (made on a worker too) waits for it, so it plays from the first frame.
-        var audioOpening = options.Headless ? Task.FromResult<IAudioOutput>(new SilentAudioOutput()) : Task.Run(Platform.Window.DesktopBackends.OpenAudio);
         // A recording made on the real clock replays its own frame lengths.
         IClock clock = frameLengths is { Length: > 0 } ? new ReplayClock(frameLengths) : options.Headless || scripted is not null ? new FixedClock() : new RealClock();
         IGameWindow gameWindow = new HeadlessWindow();
@@ -157,8 +161,10 @@ public static class GameSession
             }
             display?.Dispose();
             renderer = window!.Renderer;
-            // While the first scene's first frame goes on on the worker, this thread readies what its picture needs.
+            // While the first scene's first frame goes on on the worker, this thread readies what its
+            // picture needs: the text, and the shader builds every scene asks for.
             (renderer as Platform.Window.RaylibRenderer)?.PrepareText();
+            (renderer as Platform.Window.RaylibRenderer)?.PrepareScene(() => !early.Ended);
             host = early.Finish();
             gameWindow = window.Window;
             host.AttachWindow(renderer, gameWindow);

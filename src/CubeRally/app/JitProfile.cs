@@ -23,17 +23,22 @@ public static class JitProfile
     public static bool Start(string folder)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return false;
-        bool earlier;
-        try
-        {
-            earlier = new FileInfo(Path.Combine(folder, FileName)).Length > 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            earlier = false;
-        }
+        bool earlier = Exists(folder);
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(FileName);
         return earlier;
+    }
+
+    /// <summary>True when <paramref name="folder"/> holds a profile that <see cref="Start"/> would replay.</summary>
+    public static bool Exists(string folder)
+    {
+        try
+        {
+            return new FileInfo(Path.Combine(folder, FileName)).Length > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

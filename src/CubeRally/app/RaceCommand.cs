@@ -1,5 +1,6 @@
 using System.CommandLine;
 using CubeRally.Autopilot;
+using CubeRally.Platform.Host;
 
 namespace CubeRally.App;
 
@@ -16,19 +17,31 @@ public static class RaceCommand
         race.Options.Add(track);
         race.Options.Add(all);
         race.Options.Add(headless);
-        race.SetAction(r =>
-        {
-            bool everyTrack = r.GetValue(all);
-            int? one = r.GetValue(track);
-            if (everyTrack == (one is not null))
-            {
-                error.WriteLine("race: give either --track N or --all.");
-                return 1;
-            }
-            // A race plays no sound: the game's sounds need not be made.
-            Platform.Audio.AudioClip.MakeOnFirstUse = true;
-            return RaceReport.Run(one, everyTrack, output, error);
-        });
+        race.SetAction(r => Run(r.GetValue(track), r.GetValue(all), output, error));
         return race;
+    }
+
+    /// <summary>The race command once read, by the library or as one of its plain forms (<see cref="PlainRaceArguments"/>).</summary>
+    public static int Run(int? one, bool everyTrack, TextWriter output, TextWriter error)
+    {
+        if (everyTrack == (one is not null))
+        {
+            error.WriteLine("race: give either --track N or --all.");
+            return 1;
+        }
+        // A race plays no sound: the game's sounds need not be made.
+        Platform.Audio.AudioClip.MakeOnFirstUse = true;
+        return RaceReport.Run(one, everyTrack, output, error);
+    }
+
+    /// <summary>
+    /// Starts a race's fixed work on workers while the command line is still being read: the engine's
+    /// methods that only the JIT compiles, and the content a window's launch also makes early. Nothing
+    /// waits for them: a stage that needs one first makes it itself, or waits for the worker making it.
+    /// </summary>
+    public static void StartEarly()
+    {
+        Task.Run(GameHost.CompileEngineHotPaths);
+        Task.Run(EarlyContent.BuildContent);
     }
 }

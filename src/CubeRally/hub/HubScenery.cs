@@ -43,6 +43,13 @@ public static class HubScenery
     /// <summary>Where the trees stand: on grass, clear of roads, aprons, beds, fences, signs and the lookout.</summary>
     public static Vector2[] TreeSpots => Trees.Value;
 
+    /// <summary>Builds the shared meshes now (any thread), so the hub's first visit only places them.</summary>
+    public static void Prepare()
+    {
+        _ = GroundMesh.Value;
+        _ = SeaMesh.Value;
+    }
+
     public static void AddTo(World world, Transform root)
     {
         var paint = new Material("Hub Scenery", Color.White);

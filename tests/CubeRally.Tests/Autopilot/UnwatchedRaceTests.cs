@@ -1,12 +1,14 @@
 using CubeRally.Autopilot;
 using CubeRally.Car;
+using CubeRally.Platform.Physics;
+using CubeRally.Stage;
 using Xunit;
 
 namespace CubeRally.Tests.Autopilot;
 
 /// <summary>
 /// A headless race skips the work that only makes a picture (tyre marks, the steered wheels, the
-/// look pitching to a slope). The race must come out exactly as a watched one does.
+/// look pitching to a slope, the scenery's meshes, the road lamps). The race must come out exactly as a watched one does.
 /// </summary>
 public class UnwatchedRaceTests
 {
@@ -44,6 +46,22 @@ public class UnwatchedRaceTests
         }
         Assert.NotEqual(-1, Marks(watched));
         Assert.Equal(-1, Marks(unwatched));
+    }
+
+    [Fact]
+    public void Nobody_watching_goes_without_the_scenerys_meshes_and_lamps_but_keeps_its_barriers()
+    {
+        using var watched = new RaceSession(watched: true);
+        using var unwatched = new RaceSession();
+        foreach (var s in new[] { watched, unwatched }) s.OpenStage(12);
+        foreach (var part in new[] { "Depth", "Props", "Environment Lights" })
+        {
+            Assert.NotNull(watched.Host.World.Find(part));
+            Assert.Null(unwatched.Host.World.Find(part));
+        }
+        // The walls at a point-to-point stage's ends stop cars: they stay, collider and all.
+        foreach (var barrier in new[] { EndBarrier.Name, EndBarrier.StartName })
+            Assert.NotNull(unwatched.Host.World.Find(barrier)?.GetComponent<BoxCollider>());
     }
 
     private static int Marks(RaceSession s) => s.Host.World.FindObjectOfType<WheelSkid>()!.lastSkidId;

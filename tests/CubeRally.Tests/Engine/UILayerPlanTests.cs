@@ -30,18 +30,22 @@ public class UILayerPlanTests
         public readonly UILayerPlan Plan = new();
         public int Width = 1280, Height = 720;
         public Vector2 Mouse = new(-100f, -100f);
-        public UIImage Panel = null!, Picture = null!;
+        public UIImage Panel = null!, Picture = null!, Flash = null!;
         public UIText Label = null!, Clock = null!;
         public UIButton Button = null!;
         public UIScrollbar Bar = null!;
         public Texture Texture = new("pic", 4, 4);
         public int Redraws;
+        // What the layer holds, as the fixture saw it drawn: the steps drawn into each region.
+        private readonly Dictionary<PixelRect, List<UICommand>> _layer = new();
 
-        public Fixture()
+        public Fixture(bool settle = true)
         {
             _host = new GameHost(new HostBackends { Input = new ScriptedInput() }, new SceneRegistry().Add(0, w =>
             {
                 var canvas = w.Create("Canvas").AddComponent(new Canvas());
+                // A light over the whole screen, under everything else; unseen until it flashes.
+                Flash = w.Create("Flash", canvas.Transform).AddComponent(new UIImage { Stretch = true, Color = new Color(1f, 1f, 1f, 0f) });
                 Panel = w.Create("Panel", canvas.Transform).AddComponent(new UIImage { Position = new Vector2(-300f, 0f), Size = new Vector2(300f, 300f), Color = new Color(0f, 0f, 0f, 0.6f), CornerRadius = 12f });
                 Label = w.Create("Label", Panel.Transform).AddComponent(new UIText { Position = new Vector2(0f, -100f), Size = new Vector2(280f, 40f), Text = "Checkpoints" });
                 Picture = w.Create("Picture", Panel.Transform).AddComponent(new UIImage { Size = new Vector2(120f, 120f), Texture = Texture });
@@ -51,7 +55,7 @@ public class UILayerPlanTests
             }));
             _host.LoadScene(0);
             // Past the hold of the widgets' first appearance, which counts as their first change.
-            for (int i = 0; i < UILayerPlan.HoldFrames + 2; i++) Frame();
+            for (int i = 0; settle && i < UILayerPlan.HoldFrames + 2; i++) Frame();
         }
 
         /// <summary>One frame of the pass: records, plans and, when stale, "draws" the layer. True when it had to be redrawn.</summary>
@@ -61,13 +65,57 @@ public class UILayerPlanTests
             var steps = Plan.BeginFrame();
             _recorder.Record(_host.World, Width, Height, Mouse, steps);
             Plan.Plan(Width, Height);
-            bool stale = Plan.CachedCount > 0 && Plan.Stale;
+            bool stale = Plan.Stale;
             if (stale)
             {
+                DrawLayer();
                 Plan.MarkBaked(Width, Height);
                 Redraws++;
             }
+            CheckShownFromLayer();
             return stale;
+        }
+
+        private void DrawLayer()
+        {
+            foreach (var r in Plan.RedrawRegions)
+            {
+                foreach (var old in _layer.Keys.ToList()) if (old.Overlaps(r)) _layer.Remove(old);
+                var into = new List<UICommand>();
+                for (int i = 0; i < Plan.Commands.Count; i++)
+                {
+                    if (Plan.IsRedrawn(i) && Inside(Plan.Commands[i].Bounds, r)) into.Add(Plan.Commands[i]);
+                }
+                _layer[r] = into;
+            }
+        }
+
+        private static bool Inside(PixelRect b, PixelRect r) => r.X0 <= b.X0 && r.Y0 <= b.Y0 && r.X1 >= b.X1 && r.Y1 >= b.Y1;
+
+        /// <summary>
+        /// Every step not drawn directly is shown from a region the layer holds it in, as drawn there:
+        /// the picture on screen is never an old one.
+        /// </summary>
+        private void CheckShownFromLayer()
+        {
+            var shown = Plan.Regions.ToArray();
+            foreach (var r in shown)
+            {
+                Assert.True(_layer.TryGetValue(r, out var held), $"{r} is shown but was never drawn into the layer");
+                var now = new List<UICommand>();
+                for (int i = 0; i < Plan.Commands.Count; i++)
+                {
+                    if (!Plan.IsLive(i) && Inside(Plan.Commands[i].Bounds, r)) now.Add(Plan.Commands[i]);
+                }
+                Assert.Equal(held!.Count, now.Count);
+                for (int k = 0; k < now.Count; k++) Assert.True(now[k].DrawsSameAs(held[k]), $"{now[k].Element.GameObject.Name} is shown from the layer as it was, not as it is");
+            }
+            for (int i = 0; i < Plan.Commands.Count; i++)
+            {
+                var c = Plan.Commands[i];
+                if (Plan.IsLive(i) || c.Bounds.IsEmpty) continue;
+                Assert.True(shown.Any(r => Inside(c.Bounds, r)), $"{c.Element.GameObject.Name} is neither drawn directly nor shown from the layer");
+            }
         }
 
         public bool IsLive(UIElement e)
@@ -85,11 +133,13 @@ public class UILayerPlanTests
         public void Dispose() => _host.Dispose();
     }
 
-    public static TheoryData<string> Changes => new()
+    /// <summary>Each change, and whether the layer must be drawn again for it (a widget gone with nothing left around it is simply not shown).</summary>
+    public static TheoryData<string, bool> Changes => new()
     {
-        "text", "text written in place", "colour", "alpha", "position", "size", "anchor", "hidden object", "disabled widget",
-        "parent moved", "parent scaled", "picture swapped", "picture pixels", "bar value", "button highlighted",
-        "pointer over button", "button label", "screen size", "new widget", "widget removed",
+        { "text", true }, { "text written in place", true }, { "colour", true }, { "alpha", true }, { "position", true }, { "size", true },
+        { "anchor", true }, { "hidden object", true }, { "disabled widget", false }, { "parent moved", true }, { "parent scaled", true },
+        { "picture swapped", true }, { "picture pixels", true }, { "bar value", true }, { "button highlighted", true },
+        { "pointer over button", true }, { "button label", true }, { "screen size", true }, { "new widget", true }, { "widget removed", true },
     };
 
     private static void Apply(Fixture f, string change)
@@ -121,14 +171,63 @@ public class UILayerPlanTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_to_anything_drawn_redraws_the_layer_once_and_a_still_frame_does_not(string change)
+    public void A_change_to_anything_drawn_redraws_the_layer_once_and_a_still_frame_does_not(string change, bool redraws)
     {
         using var f = new Fixture();
         Assert.False(f.Frame(), "a frame where nothing changed draws the layer again");
         Apply(f, change);
-        Assert.True(f.Frame(), $"{change}: the layer was not drawn again");
+        // What changed is drawn directly while it settles, then drawn into the layer once.
+        int frames = 0;
+        bool redrawn = false;
+        while (!redrawn && frames++ <= UILayerPlan.SettleFrames + 1) redrawn = f.Frame();
+        Assert.True(redrawn == redraws, $"{change}: the layer was {(redrawn ? "" : "not ")}drawn again");
         Assert.False(f.Frame(), $"{change}: the layer was drawn again on the still frame after");
         Assert.False(f.Frame());
+        Assert.Equal(0, Enumerable.Range(0, f.Plan.Commands.Count).Count(f.Plan.IsLive));
+    }
+
+    [Fact]
+    public void A_scene_s_first_frames_are_drawn_directly_and_the_layer_once_they_are_still()
+    {
+        using var f = new Fixture(settle: false);
+        Assert.False(f.Frame(), "the layer was drawn on the scene's first frame");
+        Assert.True(f.IsLive(f.Panel) && f.IsLive(f.Clock) && f.IsLive(f.Button));
+        for (int i = 0; i < UILayerPlan.SettleFrames + 2; i++) f.Frame();
+        Assert.Equal(1, f.Redraws);
+        Assert.False(f.IsLive(f.Panel) || f.IsLive(f.Clock) || f.IsLive(f.Button));
+    }
+
+    [Fact]
+    public void A_flash_over_everything_is_drawn_directly_and_what_it_covered_comes_back_from_the_layer_undrawn()
+    {
+        using var f = new Fixture();
+        int before = f.Redraws;
+        for (int i = 0; i < 20; i++)
+        {
+            f.Flash.Color = new Color(1f, 1f, 1f, 0.3f * (20 - i) / 20f);
+            f.Frame();
+            Assert.True(f.IsLive(f.Flash) && f.IsLive(f.Panel) && f.IsLive(f.Clock));
+        }
+        f.Flash.Color = new Color(1f, 1f, 1f, 0f);
+        for (int i = 0; i < UILayerPlan.HoldFrames + 5; i++) f.Frame();
+        Assert.False(f.IsLive(f.Panel) || f.IsLive(f.Clock));
+        Assert.Equal(before, f.Redraws);
+    }
+
+    [Fact]
+    public void A_label_that_pulses_and_changes_its_text_meanwhile_is_drawn_into_the_layer_once_when_it_is_over()
+    {
+        using var f = new Fixture();
+        int before = f.Redraws;
+        for (int i = 0; i < 20; i++)
+        {
+            f.Label.Color = new Color(1f, 1f, 1f, 0.5f + i * 0.025f);
+            if (i == 10) f.Label.Text = "1 / 9";
+            f.Frame();
+        }
+        for (int i = 0; i < UILayerPlan.HoldFrames + UILayerPlan.SettleFrames + 5; i++) f.Frame();
+        Assert.Equal(before + 1, f.Redraws);
+        Assert.False(f.IsLive(f.Label) || f.IsLive(f.Panel));
     }
 
     [Fact]

@@ -17,16 +17,30 @@ public sealed class StaticBatchTests
 {
     private static readonly Mesh UnitCube = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Build("cube");
 
-    public enum Change { None, MoveOne, RecolourMaterial, HideOne, AddOne }
+    public enum Change { None, MoveOne, RecolourMaterial, HideOne, AddOne, AddDense, LeftUndrawn }
+
+    // 3,000 small boxes in one patch: more vertices than one 16-bit indexed part can hold.
+    private static readonly Mesh DensePatch = BuildDensePatch();
+
+    private static Mesh BuildDensePatch()
+    {
+        var b = new MeshBuilder();
+        for (int x = 0; x < 60; x++)
+            for (int y = 0; y < 50; y++) b.Box(new Vector3(-1.2f + x * 0.04f, -1f + y * 0.04f, 0f), new Vector3(0.04f), Color.White);
+        return b.Build("dense patch");
+    }
 
     private sealed class Scene
     {
         public readonly Material Paint = new("paint", new Color(1f, 0f, 0f)) { Unlit = true };
         public readonly List<GameObject> Cubes = new();
 
+        public GameObject Camera = null!;
+
         public void Build(World w, bool isStatic)
         {
-            w.Create("Main Camera").AddComponent(new Camera { Background = new Color(0f, 0f, 1f) });
+            Camera = w.Create("Main Camera");
+            Camera.AddComponent(new Camera { Background = new Color(0f, 0f, 1f) });
             // A row of twenty cubes across the view, ten units ahead, each 0.5 wide with gaps between.
             for (int i = 0; i < 20; i++)
             {
@@ -47,13 +61,20 @@ public sealed class StaticBatchTests
                 case Change.AddOne:
                     w.Create("late cube", new Vector3(0f, -2f, 10f)).AddComponent(new MeshRenderer { Mesh = UnitCube, Material = Paint, Static = isStatic });
                     break;
+                case Change.AddDense:
+                    w.Create("dense patch", new Vector3(0f, -3.2f, 10f)).AddComponent(new MeshRenderer { Mesh = DensePatch, Material = Paint, Static = isStatic });
+                    break;
+                case Change.LeftUndrawn:
+                    Camera.SetActive(false);
+                    break;
             }
         }
     }
 
     private static (ScreenCapture Shot, int DrawCalls) Draw(bool isStatic, Change change)
     {
-        Assert.True(DesktopBackends.TryCreateWindow(out var renderer, out _, out var audio, out string? error), error);
+        // Uncapped: the undrawn stretch runs a thousand frames.
+        Assert.True(DesktopBackends.TryCreateWindow(out var renderer, out _, out var audio, out string? error, capFrameRate: false), error);
         var scene = new Scene();
         using var host = new GameHost(new HostBackends
         {
@@ -62,6 +83,12 @@ public sealed class StaticBatchTests
         host.LoadScene(0);
         host.RunFrames(8); // long enough for the parts to settle and merge
         scene.Apply(host.World, change, isStatic);
+        if (change == Change.LeftUndrawn)
+        {
+            // Nothing drawn for longer than the GPU cache keeps an unused mesh, then the view comes back.
+            host.RunFrames(1000);
+            scene.Camera.SetActive(true);
+        }
         host.RunFrames(8);
         var raylib = (RaylibRenderer)renderer;
         return (raylib.Capture(), raylib.LastDrawCalls);
@@ -74,6 +101,8 @@ public sealed class StaticBatchTests
     [InlineData(Change.RecolourMaterial, 655, 360, false)]
     [InlineData(Change.HideOne, 655, 360, false)]
     [InlineData(Change.AddOne, 640, 485, true)]
+    [InlineData(Change.AddDense, 640, 560, true)]
+    [InlineData(Change.LeftUndrawn, 655, 360, true)]
     public void Merged_static_parts_look_exactly_like_the_parts_drawn_one_by_one(Change change, int x, int y, bool red)
     {
         var (single, singleCalls) = Draw(isStatic: false, change);

@@ -42,7 +42,6 @@ public static class StageScenery
     private static void Build(GameObject root, int index)
     {
         var theme = SceneryTheme.ForGroup(index / 10);
-        var meshes = SceneryMeshes.For(index);
         float t = index % 10 / 9f;
 
         var look = root.AddComponent<SceneryLook>();
@@ -59,15 +58,22 @@ public static class StageScenery
         look.SunAngles = theme.SunAngles + new Vector3(0f, index % 10 * 9f, 0f);
 
         var world = root.World;
+        // The meshes only make a picture (nothing collides with them): a race nobody watches goes without.
+        if (!world.Unwatched) AddMeshes(world, root, index);
+        var layout = TrackLayout.ForTrack(index);
+        EndBarrier.AddTo(world, root.Transform, layout);
+        EndBarrier.AddStartTo(world, root.Transform, layout);
+    }
+
+    private static void AddMeshes(World world, GameObject root, int index)
+    {
+        var meshes = SceneryMeshes.For(index);
         AddPart(world, root, "Depth", meshes.Depth, new Material($"Scenery {index:00} Depth", Color.White));
         AddPart(world, root, "Props", meshes.Props, new Material($"Scenery {index:00} Props", Color.White));
         if (meshes.Lights.IndexCount > 0)
         {
             AddPart(world, root, "Lights", meshes.Lights, new Material($"Scenery {index:00} Lights", Color.White) { Emission = 1f, Unlit = true });
         }
-        var layout = TrackLayout.ForTrack(index);
-        EndBarrier.AddTo(world, root.Transform, layout);
-        EndBarrier.AddStartTo(world, root.Transform, layout);
     }
 
     private static void AddPart(World world, GameObject root, string name, Mesh mesh, Material material)

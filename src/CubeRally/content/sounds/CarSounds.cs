@@ -28,16 +28,29 @@ public static class CarSounds
 
     private static AudioClip? _lowAccel, _lowDecel, _highAccel, _highDecel, _skid, _backfire;
 
-    public static AudioClip LowAccel => _lowAccel ??= EngineSynth.Render(LowAccelLoop);
-    public static AudioClip LowDecel => _lowDecel ??= EngineSynth.Render(LowDecelLoop);
-    public static AudioClip HighAccel => _highAccel ??= EngineSynth.Render(HighAccelLoop);
-    public static AudioClip HighDecel => _highDecel ??= EngineSynth.Render(HighDecelLoop);
+    // Made on first read, which may come from a worker at launch (EarlyContent) while the game's
+    // thread reads them too: every reader gets the one clip that was published first.
+    public static AudioClip LowAccel => LazyInitializer.EnsureInitialized(ref _lowAccel, static () => EngineSynth.Render(LowAccelLoop));
+    public static AudioClip LowDecel => LazyInitializer.EnsureInitialized(ref _lowDecel, static () => EngineSynth.Render(LowDecelLoop));
+    public static AudioClip HighAccel => LazyInitializer.EnsureInitialized(ref _highAccel, static () => EngineSynth.Render(HighAccelLoop));
+    public static AudioClip HighDecel => LazyInitializer.EnsureInitialized(ref _highDecel, static () => EngineSynth.Render(HighDecelLoop));
 
     /// <summary>A rubber squeal: a wavering whistle over rough band noise, 0.6 s.</summary>
-    public static AudioClip Skid => _skid ??= MakeSkid();
+    public static AudioClip Skid => LazyInitializer.EnsureInitialized(ref _skid, MakeSkid);
 
     /// <summary>A short dull bang with a crackle after it.</summary>
-    public static AudioClip Backfire => _backfire ??= MakeBackfire();
+    public static AudioClip Backfire => LazyInitializer.EnsureInitialized(ref _backfire, MakeBackfire);
+
+    /// <summary>Makes every car sound now (a car in play reads them all when it is built).</summary>
+    public static void Prepare()
+    {
+        _ = LowAccel;
+        _ = LowDecel;
+        _ = HighAccel;
+        _ = HighDecel;
+        _ = Skid;
+        _ = Backfire;
+    }
 
     internal static AudioClip MakeSkid() => AudioClip.Made("Skid", (int)(0.6f * EngineSynth.SampleRate), EngineSynth.SampleRate, SkidSamples);
 
