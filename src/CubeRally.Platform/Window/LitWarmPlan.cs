@@ -43,7 +43,9 @@ internal sealed class LitWarmPlan
         var seen = new HashSet<(LitKey, bool)>();
         foreach (var look in looks)
         {
-            if (!look.Blended) Add(new LitKey(Flags(look.Painted, look.Textured, fog, look.Tinted), lights, blobs), blended: false);
+            // A draw only ever takes a counted loop in the tinted build.
+            bool tinted = look.Tinted || lights == LitKey.Counted || blobs == LitKey.Counted;
+            if (!look.Blended) Add(new LitKey(Flags(look.Painted, look.Textured, fog, tinted), lights, blobs), blended: false);
             Add(new LitKey(Flags(look.Painted, look.Textured, fog, tinted: true), LitKey.Counted, LitKey.Counted), look.Blended);
         }
 

@@ -65,6 +65,15 @@ public sealed class LitWarmPlanTests
         Assert.Equal(5, plan.Draws.Count);
     }
 
+    [Fact]
+    public void A_plan_for_counted_loops_holds_only_builds_a_draw_can_take()
+    {
+        // The warm-up before any scene: the common looks with counted loops, which draws only take tinted.
+        var plan = new LitWarmPlan(LitWarmPlan.Common, fog: true, LitKey.Counted, LitKey.Counted);
+        Assert.All(plan.Draws, d => Assert.True((d.Key.Flags & LitFeatures.Tinted) != 0, $"{d.Key} is never chosen"));
+        Assert.Equal(LitWarmPlan.Common.Length, plan.Draws.Count);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f, 1f, 0f, false, false)]
     [InlineData(1f, 0.5f, 1f, 1f, 0f, false, true)]
