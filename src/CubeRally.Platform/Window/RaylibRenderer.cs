@@ -92,11 +92,12 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>
     /// Compiles the scene shader builds that any scene with the default fog switch asks for, so the
     /// first scene's first frame compiles fewer; on the window's thread, before that frame is drawn
-    /// (the next frame's clear wipes what this draws).
+    /// (the next frame's clear wipes what this draws). It stops between builds once
+    /// <paramref name="goOn"/> is false (the first frame is ready: it compiles what is left).
     /// </summary>
-    public void PrepareScene()
+    public void PrepareScene(Func<bool> goOn)
     {
-        if (!_disposed) _scene.WarmCommon(new Rendering.RenderSettings().Fog);
+        if (!_disposed) _scene.WarmCommon(new Rendering.RenderSettings().Fog, goOn);
     }
 
     public void Render(World world)

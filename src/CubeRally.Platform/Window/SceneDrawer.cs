@@ -66,24 +66,25 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _local.Gather(world, LocalLights.Focus(ct.Position, ct.Forward));
         var plan = LitWarmPlan.ForScene(world, _local);
         _shaders.Plan = plan;
-        DrawOnce(plan.Draws);
+        DrawOnce(plan.Draws, null);
     }
 
     /// <summary>
     /// Before any scene is shown (the window's thread waiting for the first scene), draws the counted
     /// builds of the looks every scene is given, with the scenes' fog switch, so the first scene's
-    /// own warm-up finds them compiled. The caller clears the buffer before anything is shown.
+    /// own warm-up finds them compiled; it stops between builds once <paramref name="goOn"/> is false
+    /// (that warm-up compiles the rest). The caller clears the buffer before anything is shown.
     /// </summary>
-    public void WarmCommon(bool fog) => DrawOnce(new LitWarmPlan(LitWarmPlan.Common, fog, LitKey.Counted, LitKey.Counted).Draws);
+    public void WarmCommon(bool fog, Func<bool> goOn) => DrawOnce(new LitWarmPlan(LitWarmPlan.Common, fog, LitKey.Counted, LitKey.Counted).Draws, goOn);
 
-    private void DrawOnce(IReadOnlyList<(LitKey Key, bool Blended)> draws)
+    private void DrawOnce(IReadOnlyList<(LitKey Key, bool Blended)> draws, Func<bool>? goOn)
     {
         var gpu = _meshes.Get(_warmMesh);
         if (gpu is null || draws.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         var picture = _textures.Get(_warmTexture);
-        for (int i = 0; i < draws.Count; i++)
+        for (int i = 0; i < draws.Count && (goOn is null || goOn()); i++)
         {
             var (key, blended) = draws[i];
             var shader = _shaders.Get(key);

@@ -9,12 +9,12 @@ namespace CubeRally.App;
 
 /// <summary>
 /// Fixed work that every launch does before its first picture, done on workers from the start while
-/// the window opens: the list of the game's static resetters (found by reflection), the car models
-/// (their meshes), the car's sounds, the hub's merged scenery, and the physics engine's one-time
-/// costs of its first world. The content is made once per process whichever thread comes first (a
-/// thread that needs it meanwhile waits for it, or for the sounds, takes the one clip published
-/// first); the host is made only once <see cref="Wait"/> has returned, so no two engine worlds are
-/// ever made at once.
+/// the window opens: the list of the game's static resetters (found by reflection) and the class
+/// initialisers of the classes they reset, the car models (their meshes), the car's sounds, the hub's
+/// merged scenery, and the physics engine's one-time costs of its first world. The content is made
+/// once per process whichever thread comes first (a thread that needs it meanwhile waits for it, or
+/// for the sounds, takes the one clip published first); the host is made only once
+/// <see cref="Wait"/> has returned, so no two engine worlds are ever made at once.
 /// </summary>
 public sealed class EarlyContent
 {
@@ -62,6 +62,7 @@ public sealed class EarlyContent
         {
             RuntimeHelpers.RunClassConstructor(typeof(GameStatics).TypeHandle);
             RuntimeHelpers.RunClassConstructor(typeof(CarTemplates).TypeHandle);
+            GameStatics.PrepareTypes();
         }
         catch (TypeInitializationException)
         {

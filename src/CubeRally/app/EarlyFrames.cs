@@ -31,6 +31,9 @@ public sealed class EarlyFrames
     /// </summary>
     public static EarlyFrames Start(Func<GameHost> makeHost, Func<GameHost, bool> mayGoOn) => new(makeHost, mayGoOn);
 
+    /// <summary>True once the early frames have ended (<see cref="Finish"/> then returns at once).</summary>
+    public bool Ended => _run.IsCompleted;
+
     /// <summary>Waits for the early frames to end of themselves and returns the host; a fault in making it surfaces here.</summary>
     public GameHost Finish() => _run.GetAwaiter().GetResult();
 

@@ -60,6 +60,9 @@ public static class GameSession
         }
         // The glyphs are plain CPU work: rasterised from here on, they are ready by the first text.
         if (!options.Headless) Platform.Window.DesktopBackends.PrepareFonts();
+        // The sound device needs no window: it opens on a worker from here on, and the host (made
+        // on a worker too) waits for it, so it plays from the first frame.
+        var audioOpening = options.Headless ? Task.FromResult<IAudioOutput>(new SilentAudioOutput()) : Task.Run(Platform.Window.DesktopBackends.OpenAudio);
 
         // Only a window has a player to notice the JIT; headless runs keep their time. Once a run has
         // left a profile of what it compiled, it is compiled in the background; before that, a scratch
@@ -91,9 +94,6 @@ public static class GameSession
         // In a window the player's input is the window's, which exists only once the window is open.
         var windowInput = options.Headless || scripted is not null ? null : new LateInput();
         IInputSource input = scripted ?? windowInput ?? (IInputSource)new ScriptedInput();
-        // The sound device needs no window: it opens on a worker while the window opens, and the host
-        // (made on a worker too) waits for it, so it plays from the first frame.
-        var audioOpening = options.Headless ? Task.FromResult<IAudioOutput>(new SilentAudioOutput()) : Task.Run(Platform.Window.DesktopBackends.OpenAudio);
         // A recording made on the real clock replays its own frame lengths.
         IClock clock = frameLengths is { Length: > 0 } ? new ReplayClock(frameLengths) : options.Headless || scripted is not null ? new FixedClock() : new RealClock();
         IGameWindow gameWindow = new HeadlessWindow();
@@ -164,7 +164,7 @@ public static class GameSession
             // While the first scene's first frame goes on on the worker, this thread readies what its
             // picture needs: the text, and the shader builds every scene asks for.
             (renderer as Platform.Window.RaylibRenderer)?.PrepareText();
-            (renderer as Platform.Window.RaylibRenderer)?.PrepareScene();
+            (renderer as Platform.Window.RaylibRenderer)?.PrepareScene(() => !early.Ended);
             host = early.Finish();
             gameWindow = window.Window;
             host.AttachWindow(renderer, gameWindow);

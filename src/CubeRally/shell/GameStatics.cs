@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace CubeRally.Shell;
 
@@ -14,6 +15,16 @@ public static class GameStatics
     public static void ResetAll()
     {
         foreach (var m in Resetters) m.Invoke(null, null);
+    }
+
+    /// <summary>
+    /// Runs the class initialisers of every class that holds such fields, so the first
+    /// <see cref="ResetAll"/> of a process only resets. Any thread: the runtime runs each initialiser
+    /// once, and a thread that needs one meanwhile waits for it.
+    /// </summary>
+    public static void PrepareTypes()
+    {
+        foreach (var m in Resetters) RuntimeHelpers.RunClassConstructor(m.DeclaringType!.TypeHandle);
     }
 
     private static MethodInfo[] Find()
