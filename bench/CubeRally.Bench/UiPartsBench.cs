@@ -42,7 +42,7 @@ public static class UiPartsBench
         return 0;
     }
 
-    private enum Setup { None, All, RecordOnly, LayerOnly, LiveOnly, Direct, BareCopy, BareFill, BareTiny, BareTinyNoFlush, BareTinyTwoTextures, BareTinyPremultiplied, BareFull, FullAlphaBlend, FullNoBlend, FullFill, FullFillOpaque, FullBilinear, FullBlitShader, FullBlitShaderNoBlend }
+    private enum Setup { None, All, RecordOnly, LayerOnly, LiveOnly, Direct, BareCopy, BareFill, BareTiny, BareTinyNoFlush, BareTinyTwoTextures, BareTinyPremultiplied, BareFull, FullAlphaBlend, FullNoBlend, FullFill, FullFillOpaque, FullBilinear, FullBlitShader, FullBlitShaderNoBlend, FullTintShader }
 
     private static readonly (Setup Setup, string Label)[] Lines =
     {
@@ -65,6 +65,7 @@ public static class UiPartsBench
         (Setup.FullFillOpaque, "full screen: flat fill, opaque"),
         (Setup.FullBlitShader, "full screen: copy, bare shader"),
         (Setup.FullBlitShaderNoBlend, "full screen: copy, bare shader, no blend"),
+        (Setup.FullTintShader, "full screen: copy, texture x colour, alpha blend"),
     };
 
     private static void Measure(TextWriter output, RenderFloorBench.View view)
@@ -75,6 +76,8 @@ public static class UiPartsBench
         host.World.AddOverlay(overlay);
         raylib.DrawsScene = false;
         var rounds = new List<double>[Lines.Length];
+        var cpuRounds = new List<double>[Lines.Length];
+        for (int s = 0; s < Lines.Length; s++) cpuRounds[s] = new List<double>();
         var threadMs = new double[Lines.Length];
         for (int s = 0; s < Lines.Length; s++) rounds[s] = new List<double>();
         var baseline = new List<double>();
@@ -86,11 +89,16 @@ public static class UiPartsBench
             {
                 // Each setup right after a run without UI, so the difference is taken between neighbours in time.
                 Apply(raylib, overlay, Setup.None);
+                var c0 = ProcessCpu();
                 double none = MedianRun(host, times, watch);
+                var c1 = ProcessCpu();
                 Apply(raylib, overlay, Lines[s].Setup);
                 long t0 = raylib.UserInterface.PrepareTicks + raylib.UserInterface.DrawTicks;
+                var c2 = ProcessCpu();
                 double with = MedianRun(host, times, watch);
+                var c3 = ProcessCpu();
                 if (round < 0) continue;
+                cpuRounds[s].Add(((c3 - c2) - (c1 - c0)) / FramesPerRun);
                 baseline.Add(none);
                 rounds[s].Add(with - none);
                 threadMs[s] += (raylib.UserInterface.PrepareTicks + raylib.UserInterface.DrawTicks - t0) * 1000.0 / Stopwatch.Frequency / FramesPerRun / Rounds;
@@ -103,15 +111,22 @@ public static class UiPartsBench
 
         long area = 0;
         foreach (var r in overlay.Regions) area += (long)r.Width * r.Height;
-        output.WriteLine($"ui-parts, {view.Name}: ms a frame on a bare screen over the frame without UI ({Median(baseline):F3} ms): median [quartiles] of {Rounds} rounds; the UI pass's own time on the game thread");
+        output.WriteLine($"ui-parts, {view.Name}: ms a frame on a bare screen over the frame without UI ({Median(baseline):F3} ms): median [quartiles] of {Rounds} rounds; the process's CPU time (all threads, the rasteriser's included); the UI pass's own time on the game thread");
         output.WriteLine($"  regions: {overlay.Regions.Length}, {area} px");
         for (int s = 0; s < Lines.Length; s++)
         {
             var v = rounds[s];
             v.Sort();
-            output.WriteLine($"  {Lines[s].Label,-34} {v[v.Count / 2],6:F3} [{v[v.Count / 4]:F3} {v[v.Count * 3 / 4]:F3}]   game thread {threadMs[s]:F3}");
+            output.WriteLine($"  {Lines[s].Label,-34} {v[v.Count / 2],6:F3} [{v[v.Count / 4]:F3} {v[v.Count * 3 / 4]:F3}]   cpu {Median(cpuRounds[s]),6:F3}   game thread {threadMs[s]:F3}");
         }
         output.WriteLine($"  layer: {raylib.DescribeUserInterfaceLayer()}");
+    }
+
+    /// <summary>Milliseconds of CPU the process has used, over all its threads.</summary>
+    private static double ProcessCpu()
+    {
+        using var p = System.Diagnostics.Process.GetCurrentProcess();
+        return p.TotalProcessorTime.TotalMilliseconds;
     }
 
     private static double MedianRun(GameHost host, List<double> times, Stopwatch watch)
@@ -157,6 +172,7 @@ public static class UiPartsBench
             Setup.FullBilinear => BareOverlay.Drawing.FullBilinear,
             Setup.FullBlitShader => BareOverlay.Drawing.FullBlitShader,
             Setup.FullBlitShaderNoBlend => BareOverlay.Drawing.FullBlitShaderNoBlend,
+            Setup.FullTintShader => BareOverlay.Drawing.FullTintShader,
             _ => BareOverlay.Drawing.Nothing,
         };
     }
@@ -170,10 +186,19 @@ public static class UiPartsBench
     /// <summary>Plain raylib calls after the canvases, drawing what a bare program would.</summary>
     private sealed unsafe class BareOverlay : IScreenOverlay, IDisposable
     {
-        public enum Drawing { Nothing, Copy, Fill, Tiny, TinyNoFlush, TinyTwoTextures, TinyPremultiplied, Full, FullAlphaBlend, FullNoBlend, FullFill, FullFillOpaque, FullBilinear, FullBlitShader, FullBlitShaderNoBlend }
+        public enum Drawing { Nothing, Copy, Fill, Tiny, TinyNoFlush, TinyTwoTextures, TinyPremultiplied, Full, FullAlphaBlend, FullNoBlend, FullFill, FullFillOpaque, FullBilinear, FullBlitShader, FullBlitShaderNoBlend, FullTintShader }
 
         private Raylib_cs.Texture2D _texture;
-        private Raylib_cs.Shader _blit;
+        private Raylib_cs.Shader _blit, _tint;
+
+        private const string TintFragment = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            out vec4 finalColor;
+            void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+            """;
 
         private const string BlitFragment = """
             #version 330
@@ -250,6 +275,12 @@ public static class UiPartsBench
                     Raylib_cs.Rlgl.DrawRenderBatchActive();
                     if (Mode == Drawing.FullBlitShader) Raylib.EndBlendMode();
                     else Raylib_cs.Rlgl.EnableColorBlend();
+                    Raylib.EndShaderMode();
+                    return;
+                case Drawing.FullTintShader:
+                    if (_tint.Id == 0) _tint = Raylib.LoadShaderFromMemory(null, TintFragment);
+                    Raylib.BeginShaderMode(_tint);
+                    Raylib.DrawTexturePro(_texture, screen, screen, System.Numerics.Vector2.Zero, 0f, white);
                     Raylib.EndShaderMode();
                     return;
                 case Drawing.FullFill:

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using JWorld = Jitter2.World;
 
@@ -23,11 +22,15 @@ internal static class PairTableTrim
     /// <summary>The fewest slots the table is trimmed to.</summary>
     internal const int Floor = 256;
 
-    private const string TableType = "Jitter2.Collision.PairHashSet, Jitter2";
+    private const BindingFlags Member = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static readonly FieldInfo? TableField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? TableField = typeof(DynamicTree).GetField("potentialPairs", Member);
 
-    private static bool _unavailable = TableField is null;
+    // The table's own resize, found on the field's type. (An accessor naming the engine's internal
+    // type resolves that name on first call, which cost a fresh process 7-9 ms; this costs 0.3.)
+    private static readonly MethodInfo? ResizeMethod = TableField?.FieldType.GetMethod("Resize", Member, new[] { typeof(int) });
+
+    private static bool _unavailable = ResizeMethod is null;
 
     /// <summary>Trims the world's pair table if it is far bigger than its pairs need.</summary>
     internal static void Trim(JWorld world)
@@ -41,15 +44,12 @@ internal static class PairTableTrim
         try
         {
             // Looked up only when a trim is due: a few times a scene.
-            if (TableField!.GetValue(world.DynamicTree) is { } table) Resize(table, target);
+            if (TableField!.GetValue(world.DynamicTree) is { } table) ResizeMethod!.CreateDelegate<Action<int>>(table)(target);
         }
-        catch (MissingMemberException)
+        catch (ArgumentException)
         {
             // Another engine build: play goes on with the engine's own table.
             _unavailable = true;
         }
     }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Resize")]
-    private static extern void Resize([UnsafeAccessorType(TableType)] object table, int size);
 }

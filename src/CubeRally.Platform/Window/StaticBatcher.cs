@@ -118,6 +118,10 @@ internal sealed class StaticBatcher
             var mesh = Weld(material, members);
             if (mesh.BackendData is not null) _batches.Add(new Batch(material, mesh));
         }
+        // The parts were drawn one by one until now; their own GPU copies would wait out the cache's
+        // unused time beside the batch. One that is drawn alone again is uploaded again.
+        for (int i = 0; i < _count; i++) _meshes.Release(_entries[i].Mesh);
+        NativeHeap.GiveBackFreed();
     }
 
     /// <summary>The batch goes to the GPU only: its welded vertices are never held in memory.</summary>

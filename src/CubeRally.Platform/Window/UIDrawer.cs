@@ -23,6 +23,7 @@ internal sealed class UIDrawer : IDisposable
     private readonly UICommandPlayer _player;
     private readonly UILayerPlan _plan = new();
     private readonly UILayerTexture _layer = new();
+    private readonly FlatShader _flat = new();
     private int _idleFrames;
     private bool _prepared, _direct;
     private long _prepareTicks, _drawTicks;
@@ -112,6 +113,7 @@ internal sealed class UIDrawer : IDisposable
         if (_plan.Regions.Length > 0 && (Parts & UIPassParts.Layer) != 0)
         {
             _fonts.PictureNext();
+            _flat.Begin();
             _layer.Show(_plan.Regions);
         }
         for (int i = 0; i < all.Length && (Parts & UIPassParts.Live) != 0; i++)
@@ -161,6 +163,7 @@ internal sealed class UIDrawer : IDisposable
     {
         _player.End();
         _fonts.EndPass();
+        _flat.End();
     }
 
     private void FreeWhenIdle(bool idle)
@@ -171,7 +174,11 @@ internal sealed class UIDrawer : IDisposable
         _plan.Forget();
     }
 
-    public void Dispose() => _layer.Dispose();
+    public void Dispose()
+    {
+        _layer.Dispose();
+        _flat.Dispose();
+    }
 
     /// <summary>The regions the layer is copied over now (benchmarks draw the same area by other means).</summary>
     internal ReadOnlySpan<PixelRect> Regions => _plan.Regions;

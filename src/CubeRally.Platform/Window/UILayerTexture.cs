@@ -96,7 +96,6 @@ internal sealed unsafe class UILayerTexture : IDisposable
     /// Over black: colour times coverage. Over white less over black: what shows through. Written
     /// into <paramref name="onBlack"/> as straight colour and coverage, rows top down.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static void Combine(int w, int h, byte* onBlack, byte* onWhite)
     {
         // Rows are flipped in place: the read is bottom up, the texture top down.

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.CompilerServices;
 using CubeRally.Scenes;
 
 namespace CubeRally.App;
@@ -12,6 +13,13 @@ public static class CommandLineApp
         // its plain forms need no command-line library at all.
         if (args.Length > 0 && args[0] == "race") RaceCommand.StartEarly();
         if (PlainRaceArguments.TryRead(args, out int? track, out bool all)) return RaceCommand.Run(track, all, output, error);
+        return RunWithLibrary(args, output, error);
+    }
+
+    // Apart, so that a race read without the library does not load it either.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunWithLibrary(string[] args, TextWriter output, TextWriter error)
+    {
         // The game's options belong to the game and the editor, never to a developer command; a
         // race or a check named first starts without building them (they take a while on first use).
         bool developerCommand = args.Length > 0 && args[0] is "tracks" or "race" or "cars";

@@ -8,7 +8,7 @@ namespace CubeRally.Tests.Autopilot;
 
 /// <summary>
 /// A headless race skips the work that only makes a picture (tyre marks, the steered wheels, the
-/// look pitching to a slope, the scenery's meshes). The race must come out exactly as a watched one does.
+/// look pitching to a slope, the scenery's meshes, the road lamps). The race must come out exactly as a watched one does.
 /// </summary>
 public class UnwatchedRaceTests
 {
@@ -49,12 +49,12 @@ public class UnwatchedRaceTests
     }
 
     [Fact]
-    public void Nobody_watching_goes_without_the_scenerys_meshes_but_keeps_its_barriers()
+    public void Nobody_watching_goes_without_the_scenerys_meshes_and_lamps_but_keeps_its_barriers()
     {
         using var watched = new RaceSession(watched: true);
         using var unwatched = new RaceSession();
         foreach (var s in new[] { watched, unwatched }) s.OpenStage(12);
-        foreach (var part in new[] { "Depth", "Props" })
+        foreach (var part in new[] { "Depth", "Props", "Environment Lights" })
         {
             Assert.NotNull(watched.Host.World.Find(part));
             Assert.Null(unwatched.Host.World.Find(part));

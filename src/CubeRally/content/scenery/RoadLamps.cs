@@ -25,10 +25,12 @@ public static class RoadLamps
         .Box(new Vector3(0f, Height - 0.1f, -1.15f), new Vector3(0.36f, 0.14f, 0.5f), Color.White)
         .Build("Lamp Head");
 
-    /// <summary>Hidden lamps along track <paramref name="trackIndex"/>'s road, under one parent.</summary>
+    /// <summary>Hidden lamps along track <paramref name="trackIndex"/>'s road, under one parent (none in a race nobody watches).</summary>
     public static List<GameObject> AddTo(World world, int trackIndex)
     {
         var lamps = new List<GameObject>();
+        // Posts, heads and lights only make a picture (nothing collides with them).
+        if (world.Unwatched) return lamps;
         var layout = TrackLayout.ForTrack(trackIndex);
         var parent = world.Create("Environment Lights");
         int n = (int)(layout.Length / Spacing);
