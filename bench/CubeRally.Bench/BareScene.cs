@@ -115,7 +115,7 @@ internal sealed unsafe class BareScene : IDisposable
     public string Features { get; }
 
     /// <summary>Bakes what <paramref name="world"/> shows now; lights and fog are taken as they are.</summary>
-    public BareScene(World world)
+    public BareScene(World world, string? vertexSource = null, Func<string, string>? fragmentSource = null)
     {
         var cam = world.MainCamera!;
         var local = new LocalLights();
@@ -124,11 +124,17 @@ internal sealed unsafe class BareScene : IDisposable
         if (world.RenderSettings.Fog) head += "#define FOG\n";
         if (local.LightCount > 0) head += $"#define POINTS {local.LightCount}\n";
         if (local.BlobCount > 0) head += $"#define BLOBS {local.BlobCount}\n";
-        _shader = Raylib.LoadShaderFromMemory(Vertex, head + Fragment);
+        _shader = Raylib.LoadShaderFromMemory(vertexSource ?? Vertex, fragmentSource is null ? head + Fragment : fragmentSource(head));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _viewLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
         SetLights(world, local);
+        if (fragmentSource is not null)
+        {
+            Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightScale"), 1f, ShaderUniformDataType.Float);
+            var rs0 = world.RenderSettings;
+            Set("fogParams", new Vector3(rs0.FogStart, 1f / MathF.Max(rs0.FogEnd - rs0.FogStart, 0.001f), 0f));
+        }
         Features = head.Replace("#version 330\n", "").Replace("#define ", "").Replace("\n", " ").Trim();
 
         var opaque = new Baker();
@@ -199,9 +205,10 @@ internal sealed unsafe class BareScene : IDisposable
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, name), v, ShaderUniformDataType.Vec3);
 
     /// <summary>One frame from the game camera's current pose: clear, the triangles, the swap.</summary>
-    public void DrawFrame(Camera cam) => DrawFrame(View.Of(cam));
+    public void DrawFrame(Camera cam, string? screenshot = null) => DrawFrame(View.Of(cam), screenshot);
 
-    public void DrawFrame(View view)
+    /// <summary>One frame from <paramref name="view"/>; with <paramref name="screenshot"/>, the picture is also saved there as a PNG.</summary>
+    public void DrawFrame(View view, string? screenshot = null)
     {
         var m = new Vector3(-1f, 1f, 1f);
         var camera = new Camera3D(view.Eye * m, (view.Eye + view.Forward) * m, view.Up * m, view.FieldOfView, CameraProjection.Perspective);
@@ -222,6 +229,14 @@ internal sealed unsafe class BareScene : IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+        if (screenshot is not null)
+        {
+            // Read before the swap: the back buffer is undefined after it.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(image, screenshot);
+            Raylib.UnloadImage(image);
+        }
         Raylib.EndDrawing();
     }
 

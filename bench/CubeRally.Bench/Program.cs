@@ -16,6 +16,8 @@ var benches = new (string Name, Func<TextWriter, int> Run)[]
     ("play", PlayBench.Run),
     ("store", StoreBench.Run),
     ("render-floor", o => RenderFloorBench.Run(o, args.Length > 1 ? args[1] : null)),
+    ("render-3d", o => Render3dBench.Run(o, args.Length > 1 ? args[1] : null)),
+    ("shots-3d", o => Shots3dBench.Run(o, args.Length > 1 ? args[1] : null, args.Length > 2 ? args[2] : null)),
     ("ui-parts", o => UiPartsBench.Run(o, args.Length > 1 ? args[1] : null)),
     ("ui-shots", o => UiShotsBench.Run(o, args.Length > 1 ? args[1] : null)),
     ("startup", o => StartupBench.Run(o, args.Length > 1 ? args[1] : null)),

@@ -47,14 +47,7 @@ public static class RenderFloorBench
         return 0;
     }
 
-    private static readonly (string Key, string Name, int Scene, int? Track, double RaceSeconds, int Hour)[] Views =
-    {
-        ("hub", "hub", SceneIndex.Hub, null, 0, 12),
-        ("start", "track 18, start", SceneIndex.Stage, 18, 0, 12),
-        ("racing", "track 18, racing", SceneIndex.Stage, 18, 20, 12),
-        // Night: the lamps along the road and the headlight cone, up to the shader's eight local lights.
-        ("night", "track 18, night race", SceneIndex.Stage, 18, 20, 21),
-    };
+    private static readonly (string Key, string Name, int Scene, int? Track, double RaceSeconds, int Hour)[] Views = FloorView.All;
 
     /// <summary>A view of the game open in its own window, its clock stopped at the moment measured.</summary>
     internal sealed class View : IDisposable
@@ -84,41 +77,14 @@ public static class RenderFloorBench
 
     private static View? Open(TextWriter output, string name, int scene, int? track, double raceSeconds, int hour)
     {
-        if (!DesktopBackends.TryCreateWindow(out var renderer, out _, out var audio, out string? error, capFrameRate: false))
+        var opened = FloorView.Open(scene, track, raceSeconds, hour, out string? error);
+        if (opened is null)
         {
             output.WriteLine($"{name,-22} skipped: {error}");
             return null;
         }
-        GameStatics.ResetAll();
-        if (track is { } t) KeysManager.TrackIndex = t;
-        var raylib = (RaylibRenderer)renderer;
-        var script = new ScriptedInput();
-        var pilot = new Autopilot.Autopilot(script);
-        var host = new GameHost(new HostBackends
-        {
-            Renderer = renderer,
-            Input = raceSeconds > 0 ? pilot : script,
-            Audio = audio,
-            Clock = new FixedClock(),
-            // A fixed hour, so a day view stays a day view whenever the benchmark runs.
-            WallClock = new FixedWorldClock(hour),
-            Store = new MemoryKeyValueStore(),
-            ErrorOutput = TextWriter.Null,
-        }, GameScenes.Create());
-        pilot.Attach(host.World);
-        host.LoadScene(scene);
-        if (scene == SceneIndex.Stage)
-        {
-            // Past the intro's wait and the countdown, so the car stands at the start under the race HUD.
-            host.RunSeconds(3);
-            script.Press(Platform.Input.Key.Space);
-            host.RunUntil(() => CameraController.CamState == CameraController.Following.Car, 10);
-            host.RunSeconds(5 + raceSeconds);
-        }
-        else
-        {
-            host.RunSeconds(3);
-        }
+        var host = opened.Host;
+        var raylib = opened.Renderer;
         return new View { Name = name, Host = host, Renderer = raylib };
     }
 
@@ -129,7 +95,7 @@ public static class RenderFloorBench
         var host = view.Host;
         var raylib = view.Renderer;
         IRenderer renderer = raylib;
-        using var bare = new BareScene(host.World);
+        var bare = new BareScene(host.World);
         var cam = host.World.MainCamera!;
         var bareTimes = new List<double>();
         // Sized up front: a list growing during the count would show as the frame's allocation.
@@ -152,6 +118,15 @@ public static class RenderFloorBench
         var watch = new Stopwatch();
         for (int round = -2; round < Rounds; round++)
         {
+            // The game plays on between rounds: the floor is baked again where the game now is, so its car
+            // and tyre marks are the ones on the screen (a floor baked once would keep the marks of the
+            // moment the count began, out of sight behind the car), and warmed a few frames.
+            if (round > -2)
+            {
+                bare.Dispose();
+                bare = new BareScene(host.World);
+                for (int i = 0; i < 3; i++) bare.DrawFrame(cam);
+            }
             // The first two rounds warm every path up and are not counted.
             for (int i = 0; i < FramesPerRun; i++)
             {
@@ -212,6 +187,7 @@ public static class RenderFloorBench
                 directRounds.Add(MedianOfLast(directTimes, FramesPerRun) - noUi);
             }
         }
+        bare.Dispose();
         double b = Median(bareTimes), g = Median(gameTimes), n = Median(noUiTimes), d = Median(drawTimes);
         output.WriteLine($"{name,-22} {bare.Triangles,7} {b,7:F2} {g,7:F2} {n,7:F2} {d,7:F2} {Median(uiRounds),6:F2} {Median(directRounds),9:F2} {g / b,9:F2} {n / b,9:F2} {d / b,8:F2}  light: sun {bare.Features}, game draw calls {raylib.LastDrawCalls}");
         output.WriteLine($"{"",-22} UI alone on a bare screen: {Median(aloneRounds):F3} ms cached, {Median(aloneDirectRounds):F3} ms drawn directly (frame without UI {Median(aloneNone):F2} ms); the game's frame allocates {gameBytes / (double)(Rounds * FramesPerRun):0} bytes");

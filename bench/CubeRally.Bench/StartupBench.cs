@@ -36,11 +36,21 @@ public static class StartupBench
         {
             output.WriteLine($"startup: {game}, medians of {Launches} fresh processes");
             var gameArgs = new[] { "--log-scenes", "--seconds", "3", "--data-dir", data, "--config-dir", data };
-            var (gameShown, gameRss) = Launch(game, gameArgs, "scene 1");
-            var (bareShown, _) = Launch(self, new[] { ChildFlag, "window" }, "shown");
-            var (_, bareRss) = Launch(self, new[] { ChildFlag, "hub" }, "shown");
-            Row(output, "launch to the hub's first frame", gameShown, bareShown, "s");
-            Row(output, "resident memory in the hub", gameRss, bareRss, "MiB");
+            // Game and bare window taken in turns, so both see the same load.
+            var gameShown = new List<double>();
+            var gameRss = new List<double>();
+            var bareShown = new List<double>();
+            for (int i = 0; i < Launches; i++)
+            {
+                var (seconds, mib) = Launch(game, gameArgs, "scene 1");
+                gameShown.Add(seconds);
+                gameRss.Add(mib);
+                bareShown.Add(TimeToLine(self, new[] { ChildFlag, "window" }, "shown"));
+            }
+            var bareRss = new List<double>();
+            for (int i = 0; i < Launches; i++) bareRss.Add(Launch(self, new[] { ChildFlag, "hub" }, "shown").MiB);
+            Row(output, "launch to the hub's first frame", Median(gameShown), Median(bareShown), "s");
+            Row(output, "resident memory in the hub", Median(gameRss), Median(bareRss), "MiB");
             TenTracks(output, self);
 
             foreach (var (name, args) in new[] { ("race --track 18", new[] { "race", "--track", "18" }), ("race --all", new[] { "race", "--all" }) })
@@ -171,12 +181,10 @@ public static class StartupBench
         return total;
     }
 
-    /// <summary>Median seconds from start to the line <paramref name="marker"/>, and median resident MiB two seconds later.</summary>
+    /// <summary>Seconds from start to the line <paramref name="marker"/>, and resident MiB two seconds later.</summary>
     private static (double Seconds, double MiB) Launch(string exe, string[] args, string marker)
     {
-        var shown = new List<double>();
-        var rss = new List<double>();
-        for (int i = 0; i < Launches; i++)
+        while (true)
         {
             var info = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true };
             var watch = Stopwatch.StartNew();
@@ -189,18 +197,22 @@ public static class StartupBench
             {
                 // A launch that never showed its first frame (a display that went away) is tried again.
                 p.WaitForExit();
-                i--;
                 continue;
             }
-            shown.Add(watch.Elapsed.TotalSeconds);
+            double seconds = watch.Elapsed.TotalSeconds;
             Thread.Sleep(2000);
-            rss.Add(ResidentMiB(p.Id));
+            double mib = ResidentMiB(p.Id);
             p.StandardOutput.ReadToEnd();
             p.WaitForExit();
+            return (seconds, mib);
         }
-        shown.Sort();
-        rss.Sort();
-        return (shown[shown.Count / 2], rss[rss.Count / 2]);
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = new List<double>(values);
+        sorted.Sort();
+        return sorted[sorted.Count / 2];
     }
 
     private static double ResidentMiB(int pid)

@@ -1,3 +1,5 @@
 using CubeRally.App;
+using CubeRally.Platform.Window;
 
+NativeHeap.GiveLargeBlocksTheirOwnMappings();
 return CommandLineApp.Run(args, Console.Out, Console.Error);

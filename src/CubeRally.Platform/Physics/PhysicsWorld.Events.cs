@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
             var box = BoundsOf(trigger.TriggerPosition, trigger.TriggerRotation, shape.Size * 0.5f);
             _proxies.Clear();
             var sink = new ProxySink { List = _proxies };
-            _world.DynamicTree.Query(ref sink, box);
+            Engine.DynamicTree.Query(ref sink, box);
             JQuaternion qa = trigger.TriggerRotation;
             JVector pa = trigger.TriggerPosition;
             for (int k = 0; k < _proxies.Count; k++)

@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
 {
     private void ApplySurfaceFriction(float dt)
     {
-        Vector3 gravityStep = (Vector3)_world.Gravity * dt;
+        Vector3 gravityStep = (Vector3)Engine.Gravity * dt;
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];

@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
                 if (c.SeparateBody is { } sb)
                 {
                     foreach (var s in sb.Shapes) _shapeOwner.Remove(s.ShapeId);
-                    _world.Remove(sb);
+                    Engine.Remove(sb);
                     c.SeparateBody = null;
                 }
                 break;
@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld
     private void BuildSeparateBody(Collider c)
     {
         var t = c.Transform;
-        var body = _world.CreateRigidBody();
+        var body = Engine.CreateRigidBody();
         EngineReserve.Body(body);
         body.Tag = c;
         body.Friction = 0f;

@@ -269,7 +269,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < indices.Length; i++) indices[i] = i;
 
         var mesh = new TriangleMesh(vertices, indices, ignoreDegenerated: true);
-        var body = _world.CreateRigidBody();
+        var body = Engine.CreateRigidBody();
         EngineReserve.Body(body);
         body.Tag = GroundTag;
         body.Friction = 0f;
@@ -312,7 +312,7 @@ public sealed partial class PhysicsWorld
     {
         if (p.Body is not { } body) return;
         foreach (var s in body.Shapes) _shapeOwner.Remove(s.ShapeId);
-        _world.Remove(body);
+        Engine.Remove(body);
         p.Body = null;
     }
 

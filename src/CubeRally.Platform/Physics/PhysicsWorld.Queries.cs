@@ -39,15 +39,15 @@ public sealed partial class PhysicsWorld
             // One cached delegate: a query every frame must not allocate.
             pre = _skipIgnored ??= proxy => proxy is not RigidBodyShape { RigidBody.Tag: BodyEntry entry } || entry.Rb != _rayIgnore;
         }
-        bool found = _world.DynamicTree.RayCast(o, d, maxDistance, pre, null, out var hitProxy, out var normal, out float lambda);
+        bool found = Engine.DynamicTree.RayCast(o, d, maxDistance, pre, null, out var hitProxy, out var normal, out float lambda);
         if (!found)
         {
             // A ray exactly along the edge two mesh triangles share is rejected by both of them, so a ray
             // straight down a diagonal of the welded ground falls through it. Try again a hair to each side
             // of the ray; a real gap is far wider than that.
             var side = RayNudge(dir);
-            found = _world.DynamicTree.RayCast(o + side, d, maxDistance, pre, null, out hitProxy, out normal, out lambda)
-                || _world.DynamicTree.RayCast(o - side, d, maxDistance, pre, null, out hitProxy, out normal, out lambda);
+            found = Engine.DynamicTree.RayCast(o + side, d, maxDistance, pre, null, out hitProxy, out normal, out lambda)
+                || Engine.DynamicTree.RayCast(o - side, d, maxDistance, pre, null, out hitProxy, out normal, out lambda);
         }
         _rayIgnore = null;
         if (!found) return false;

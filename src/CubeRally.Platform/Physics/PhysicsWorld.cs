@@ -23,7 +23,9 @@ namespace CubeRally.Platform.Physics;
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
-    private JWorld _world;
+    // Made on first use: a world cleared for the next scene, or for good when its host goes, makes
+    // no engine world it may never need (each costs a reserve burst and a pair table).
+    private JWorld? _engine;
     private readonly List<BodyEntry> _entries = new();
     private readonly List<Rigidbody> _pendingBodies = new();
     private readonly List<Collider> _dirtyColliders = new();
@@ -35,19 +37,18 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         World = world;
-        _world = NewEngineWorld();
     }
 
     public World World { get; }
 
     public Vector3 Gravity
     {
-        get => _world.Gravity;
-        set => _world.Gravity = value;
+        get => Engine.Gravity;
+        set => Engine.Gravity = value;
     }
 
     /// <summary>The engine's world of the scene now open.</summary>
-    internal JWorld Engine => _world;
+    internal JWorld Engine => _engine ??= NewEngineWorld();
 
     /// <summary>Bodies of rigid bodies now in the world.</summary>
     public int BodyCount => _entries.Count;
@@ -64,8 +65,8 @@ public sealed partial class PhysicsWorld
             PushMovedTransforms();
             ApplyQueuedForces(dt);
             ApplySurfaceFriction(dt);
-            _world.Step(dt, multiThread: false);
-            PairTableTrim.Trim(_world);
+            Engine.Step(dt, multiThread: false);
+            PairTableTrim.Trim(Engine);
             WritePosesBack();
             DetectTriggers();
             DetectContacts();
@@ -151,8 +152,8 @@ public sealed partial class PhysicsWorld
         _triggers.Clear();
         _scratchColliders.Clear();
         ClearPairs();
-        _world.Dispose();
-        _world = NewEngineWorld();
+        _engine?.Dispose();
+        _engine = null;
     }
 
     /// <summary>See <see cref="Host.GameHost.PrepareEngine"/>.</summary>
@@ -194,7 +195,7 @@ public sealed partial class PhysicsWorld
 
     private void CreateEntry(Rigidbody rb)
     {
-        var body = _world.CreateRigidBody();
+        var body = Engine.CreateRigidBody();
         EngineReserve.Body(body);
         var entry = new BodyEntry(this, rb, body);
         body.Tag = entry;
@@ -217,7 +218,7 @@ public sealed partial class PhysicsWorld
     {
         var body = entry.Body;
         foreach (var s in body.Shapes) _shapeOwner.Remove(s.ShapeId);
-        _world.Remove(body);
+        Engine.Remove(body);
         entry.Rb.Entry = null;
         _entries.Remove(entry);
     }

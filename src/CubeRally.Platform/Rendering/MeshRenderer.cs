@@ -20,6 +20,13 @@ public sealed class MeshRenderer : Component
     public bool Static { get; set; }
 
     /// <summary>
+    /// Far scenery that never meets the rest of the world (the ground and water far below a track):
+    /// drawn after the other solid surfaces, so the rasteriser skips whatever of it they hide. Only for
+    /// what no other surface touches, or the order could change which of two touching faces shows.
+    /// </summary>
+    public bool Backdrop { get; set; }
+
+    /// <summary>
     /// Up to three materials for a mesh painted in parts (a car's first and second colour): when set,
     /// a vertex's red, green and blue weigh the colours of slots 0, 1 and 2, so a face coloured
     /// (1, 0, 0) takes slot 0's colour, (0, 1, 0) slot 1's, (0, 0, 0) stays black. A missing slot is white.

@@ -50,6 +50,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         _frame++;
         if (_frame % 300 != 0) return;
+        int before = _all.Count;
         for (int i = _all.Count - 1; i >= 0; i--)
         {
             var g = _all[i];
@@ -62,6 +63,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             }
             _all.RemoveAt(i);
         }
+        if (_all.Count < before) NativeHeap.GiveBackFreed();
     }
 
     /// <summary>The GPU copy of <paramref name="mesh"/>, uploaded or refreshed as needed; null for an empty mesh.</summary>

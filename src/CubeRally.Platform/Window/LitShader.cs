@@ -21,9 +21,14 @@ internal enum LitFeatures
     Painted = 8,
     /// <summary>The material's picture is sampled; without it the surface is its colours alone.</summary>
     Textured = 16,
+    /// <summary>
+    /// The material's colour, emission and unlit switch are applied. Most surfaces are white, lit and give
+    /// off no light, and for them the build without these is the same picture for less work a fragment.
+    /// </summary>
+    Tinted = 32,
     All = Fog | PointLights | BlobShadows,
     /// <summary>The flags a key's surface and scene choose; the loops come from its counts.</summary>
-    Chosen = Fog | Painted | Textured,
+    Chosen = Fog | Painted | Textured | Tinted,
 }
 
 /// <summary>
@@ -60,6 +65,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    internal static string VertexSourceText => VertexSource;
+
     private const string FragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -71,8 +78,10 @@ internal sealed class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
-        uniform float emission;
-        uniform float unlit;
+        #ifdef TINTED
+        uniform float lightScale; // 1 lit, 0 unlit
+        uniform float glow;       // emission when lit, 1 unlit
+        #endif
         #ifdef PAINTED
         uniform vec4 paint0;
         uniform vec4 paint1;
@@ -80,7 +89,7 @@ internal sealed class LitShader : IDisposable
         #endif
         #ifdef FOG
         uniform vec3 fogColor;
-        uniform vec3 fogParams;
+        uniform vec3 fogParams;   // start, 1 / (end - start)
         #endif
         #ifdef POINT_LIGHTS
         uniform int pointCount;
@@ -102,10 +111,14 @@ internal sealed class LitShader : IDisposable
             #else
             vec4 vertex = fragColor;
             #endif
-            #ifdef TEXTURED
+            #if defined(TEXTURED) && defined(TINTED)
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * vertex;
-            #else
+            #elif defined(TEXTURED)
+            vec4 base = texture(texture0, fragTexCoord) * vertex;
+            #elif defined(TINTED)
             vec4 base = colDiffuse * vertex;
+            #else
+            vec4 base = vertex;
             #endif
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
@@ -150,22 +163,26 @@ internal sealed class LitShader : IDisposable
                 light += pointColor[i].rgb * (k * k * cone * facing);
             }
             #endif
-            vec3 lit = base.rgb * light + base.rgb * emission;
-            vec3 rgb = mix(lit, base.rgb, unlit);
+            #ifdef TINTED
+            // Emission adds to the light; an unlit surface keeps its own colour (the light scaled to 0, a glow of 1).
+            vec3 rgb = base.rgb * (light * lightScale + glow);
+            #else
+            vec3 rgb = base.rgb * light;
+            #endif
             #ifdef FOG
             float dist = length(fragPosition - viewPosition);
-            float fog = fogParams.z * clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            float fog = clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0);
             rgb = mix(rgb, fogColor, fog * fog * (3.0 - 2.0 * fog));
             #endif
             finalColor = vec4(rgb, base.a);
         }
         """;
 
-    private readonly int _lightDirection, _lightColor, _ambient, _viewPosition, _fogColor, _fogParams, _emission, _unlit;
+    private readonly int _lightDirection, _lightColor, _ambient, _viewPosition, _fogColor, _fogParams, _lightScale, _glow;
     private readonly int _paint0, _paint1, _paint2;
     private readonly int _pointCount, _pointPosition, _pointColor, _pointDirection;
     private readonly int _blobCount, _blobPosition, _blobShape;
-    private float _lastEmission = float.NaN, _lastUnlit = float.NaN;
+    private float _lastLightScale = float.NaN, _lastGlow = float.NaN;
 
     public LitShader(LitKey key)
     {
@@ -178,8 +195,8 @@ internal sealed class LitShader : IDisposable
         _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
-        _emission = Raylib.GetShaderLocation(Shader, "emission");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _lightScale = Raylib.GetShaderLocation(Shader, "lightScale");
+        _glow = Raylib.GetShaderLocation(Shader, "glow");
         _paint0 = Raylib.GetShaderLocation(Shader, "paint0");
         _paint1 = Raylib.GetShaderLocation(Shader, "paint1");
         _paint2 = Raylib.GetShaderLocation(Shader, "paint2");
@@ -218,6 +235,7 @@ internal sealed class LitShader : IDisposable
                 : $"#define BLOB_SHADOWS\n#define BLOB_SLOTS {key.Blobs}\n#define BLOB_LOOP {key.Blobs}\n";
         if ((features & LitFeatures.Painted) != 0) head += "#define PAINTED\n";
         if ((features & LitFeatures.Textured) != 0) head += "#define TEXTURED\n";
+        if ((features & LitFeatures.Tinted) != 0) head += "#define TINTED\n";
         return head + FragmentBody;
     }
 
@@ -233,6 +251,7 @@ internal sealed class LitShader : IDisposable
     /// <summary>False when the build failed to compile (raylib then hands back its default shader).</summary>
     public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Id != Raylib_cs.Rlgl.GetShaderIdDefault();
 
+    /// <summary>The frame's light; <paramref name="fogParams"/> is the fog's start, end and switch.</summary>
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector3 fogParams)
     {
         Raylib.SetShaderValue(Shader, _lightDirection, lightDirection, UniformType.Vec3);
@@ -241,7 +260,9 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, UniformType.Vec3);
         if ((Features & LitFeatures.Fog) == 0) return;
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, UniformType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogParams, fogParams, UniformType.Vec3);
+        // A fog build is only drawn while the fog is on, so the switch is left out; the span's inverse is taken once here, not per fragment.
+        var fog = new Vector3(fogParams.X, 1f / MathF.Max(fogParams.Y - fogParams.X, 0.001f), 0f);
+        Raylib.SetShaderValue(Shader, _fogParams, fog, UniformType.Vec3);
     }
 
     /// <summary>This frame's local lights: position and range, colour and cone cosine, direction; the first <paramref name="count"/> entries count.</summary>
@@ -268,19 +289,20 @@ internal sealed class LitShader : IDisposable
         fixed (Vector2* s = shapes) Raylib.SetShaderValueV(Shader, _blobShape, s, UniformType.Vec2, count);
     }
 
-    /// <summary>Per-draw surface values; unchanged values are not sent again.</summary>
+    /// <summary>Per-draw surface values (a tinted build only); unchanged values are not sent again.</summary>
     public void SetSurface(float emission, bool unlit)
     {
-        if (emission != _lastEmission)
+        if ((Features & LitFeatures.Tinted) == 0) return;
+        float scale = unlit ? 0f : 1f, glow = unlit ? 1f : emission;
+        if (scale != _lastLightScale)
         {
-            _lastEmission = emission;
-            Raylib.SetShaderValue(Shader, _emission, emission, UniformType.Float);
+            _lastLightScale = scale;
+            Raylib.SetShaderValue(Shader, _lightScale, scale, UniformType.Float);
         }
-        float u = unlit ? 1f : 0f;
-        if (u != _lastUnlit)
+        if (glow != _lastGlow)
         {
-            _lastUnlit = u;
-            Raylib.SetShaderValue(Shader, _unlit, u, UniformType.Float);
+            _lastGlow = glow;
+            Raylib.SetShaderValue(Shader, _glow, glow, UniformType.Float);
         }
     }
 

@@ -54,10 +54,10 @@ internal sealed class LitShaderSet : IDisposable
     }
 
     /// <summary>The build for a surface in this frame, with the frame's light values in it.</summary>
-    public LitShader For(bool painted, bool textured, bool blended)
+    public LitShader For(bool painted, bool textured, bool blended, bool tinted)
     {
         var key = Plan is { } plan
-            ? plan.Choose(painted, textured, blended, _fog, _lightCount, _blobCount)
+            ? plan.Choose(painted, textured, blended, tinted, _fog, _lightCount, _blobCount)
             : LitWarmPlan.ChooseUnplanned(painted, textured, _fog);
         var shader = Get(key);
         if (shader.SentFrame != _frame)

@@ -54,6 +54,13 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Off leaves the sky and the 3D scene out, so a benchmark can weigh the canvases on a bare screen.</summary>
     internal bool DrawsScene { get; set; } = true;
 
+    /// <summary>Off draws the far scenery in its place among the solid surfaces rather than after them.</summary>
+    internal bool DrawsBackdropLast
+    {
+        get => _scene.DrawsBackdropLast;
+        set => _scene.DrawsBackdropLast = value;
+    }
+
     /// <summary>Off draws every canvas straight onto the screen each frame, without the cached layer.</summary>
     internal bool CachesUserInterface
     {

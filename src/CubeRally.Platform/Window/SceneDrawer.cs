@@ -131,7 +131,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             bool transparent = r.Material is { IsBlended: true };
             if (transparent) _transparent.Add(r);
             else if (r.Static && r.PaintSlots is null) _static.Add(r);
-            else DrawRenderer(r, view);
+            else QueueRenderer(r, view);
         }
 
         _batcher.Update(_static);
@@ -143,13 +143,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
             {
                 var b = batches[i];
                 if (b.Material is { IsBlended: true }) _transparentBatches.Add(b);
-                else DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, 1f, view);
+                else Queue(b.Mesh, b.Material, Matrix4x4.Identity, 1f, view, null, b.Backdrop);
             }
         }
         else
         {
-            for (int i = 0; i < _static.Count; i++) DrawRenderer(_static[i], view);
+            for (int i = 0; i < _static.Count; i++) QueueRenderer(_static[i], view);
         }
+        DrawQueued();
 
         bool particles = _particles.Fill(world, right, up, forward);
         if (_transparent.Count > 0 || _transparentBatches.Count > 0 || particles)
@@ -223,6 +224,58 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private readonly record struct View(Vector3 Eye, Vector3 Forward, Vector3 Up, Vector3 Right, float Near, float Far, float HalfV, float HalfH);
 
+    /// <summary>A solid draw that passed the culling, waiting for its turn.</summary>
+    private struct Queued
+    {
+        public GpuMesh Gpu;
+        public Material? Material;
+        public Matrix4x4 Model;
+        public Material?[]? PaintSlots;
+        public bool Backdrop;
+    }
+
+    private Queued[] _queued = new Queued[64];
+    private int _queuedCount;
+
+    /// <summary>Off draws backdrop renderers in their place among the others, so a benchmark can weigh the order.</summary>
+    internal bool DrawsBackdropLast { get; set; } = true;
+
+    private void QueueRenderer(MeshRenderer r, in View view)
+    {
+        var t = r.Transform;
+        var s = t.LossyScale;
+        Queue(r.Mesh!, r.Material, t.LocalToWorld, MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))), view, r.PaintSlots, r.Backdrop);
+    }
+
+    private void Queue(Mesh mesh, Material? mat, Matrix4x4 model, float maxScale, in View view, Material?[]? paintSlots, bool backdrop)
+    {
+        var gpu = _meshes.Get(mesh);
+        if (gpu is null || !Visible(gpu, model, maxScale, view)) return;
+        if (_queuedCount == _queued.Length) Array.Resize(ref _queued, _queued.Length * 2);
+        _queued[_queuedCount++] = new Queued { Gpu = gpu, Material = mat, Model = model, PaintSlots = paintSlots, Backdrop = backdrop && DrawsBackdropLast };
+    }
+
+    /// <summary>
+    /// The solid draws in their order, the backdrop's after the rest: the rasteriser tests depth
+    /// before it shades, so the far scenery the track and the car hide costs no lighting. The backdrop
+    /// touches nothing else, so no face can win or lose against it on the order.
+    /// </summary>
+    private void DrawQueued()
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool backdrop = pass == 1;
+            for (int i = 0; i < _queuedCount; i++)
+            {
+                ref var q = ref _queued[i];
+                if (q.Backdrop == backdrop) Submit(q.Gpu, q.Material, q.Model, q.PaintSlots);
+            }
+        }
+        // Let go of the meshes and materials the queue held.
+        Array.Clear(_queued, 0, _queuedCount);
+        _queuedCount = 0;
+    }
+
     private void DrawRenderer(MeshRenderer r, in View view)
     {
         var t = r.Transform;
@@ -239,24 +292,33 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawMesh(Mesh mesh, Material? mat, Matrix4x4 model, float maxScale, in View view, Material?[]? paintSlots = null)
     {
         var gpu = _meshes.Get(mesh);
-        if (gpu is null) return;
+        if (gpu is null || !Visible(gpu, model, maxScale, view)) return;
+        Submit(gpu, mat, model, paintSlots);
+    }
 
-        // Sphere against the view frustum: skip what cannot be seen.
+    /// <summary>Sphere against the view frustum: false for what cannot be seen.</summary>
+    private static bool Visible(GpuMesh gpu, in Matrix4x4 model, float maxScale, in View view)
+    {
         Vector3 center = Vector3.Transform(gpu.BoundsCenter, model);
         float radius = gpu.BoundsRadius * maxScale;
         Vector3 v = center - view.Eye;
         float z = Vector3.Dot(v, view.Forward);
-        if (z + radius < view.Near || z - radius > view.Far) return;
+        if (z + radius < view.Near || z - radius > view.Far) return false;
         float y = MathF.Abs(Vector3.Dot(v, view.Up)), x = MathF.Abs(Vector3.Dot(v, view.Right));
-        if (y * MathF.Cos(view.HalfV) - z * MathF.Sin(view.HalfV) > radius) return;
-        if (x * MathF.Cos(view.HalfH) - z * MathF.Sin(view.HalfH) > radius) return;
+        if (y * MathF.Cos(view.HalfV) - z * MathF.Sin(view.HalfV) > radius) return false;
+        if (x * MathF.Cos(view.HalfH) - z * MathF.Sin(view.HalfH) > radius) return false;
+        return true;
+    }
 
+    private void Submit(GpuMesh gpu, Material? mat, in Matrix4x4 model, Material?[]? paintSlots)
+    {
+        var mesh = gpu.Source;
         var c = mat?.Color ?? Color.White;
         _material.Maps[0].Color = new RColor(GpuMeshCache.ToByte(c.R), GpuMeshCache.ToByte(c.G), GpuMeshCache.ToByte(c.B), GpuMeshCache.ToByte(c.A));
         bool textured = mat?.Texture is not null;
         _material.Maps[0].Texture = textured ? _textures.Get(mat!.Texture!) : _white;
         bool painted = paintSlots is { Length: > 0 };
-        var shader = _shaders.For(painted, textured, mat is { IsBlended: true });
+        var shader = _shaders.For(painted, textured, mat is { IsBlended: true }, SurfaceLook.IsTinted(mat));
         _material.Shader = shader.Shader;
         shader.SetSurface(mat?.Emission ?? 0f, mat?.Unlit ?? false);
         if (painted) shader.SetPaint(SlotColor(paintSlots!, 0), SlotColor(paintSlots!, 1), SlotColor(paintSlots!, 2));

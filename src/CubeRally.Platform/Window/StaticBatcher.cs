@@ -22,18 +22,23 @@ internal sealed class StaticBatcher
         public int MeshVersion;
         public Material? Material;
         public Matrix4x4 Model;
+        public bool Backdrop;
     }
 
     internal sealed class Batch
     {
-        public Batch(Material? material, Mesh mesh)
+        public Batch(Material? material, Mesh mesh, bool backdrop)
         {
             Material = material;
             Mesh = mesh;
+            Backdrop = backdrop;
         }
 
         public Material? Material { get; }
         public Mesh Mesh { get; }
+
+        /// <summary>Welded from backdrop renderers (drawn after the other solid surfaces).</summary>
+        public bool Backdrop { get; }
     }
 
     private readonly GpuMeshCache _meshes;
@@ -57,7 +62,7 @@ internal sealed class StaticBatcher
             ref var e = ref _entries[i];
             var r = statics[i];
             same = ReferenceEquals(e.Renderer, r) && ReferenceEquals(e.Mesh, r.Mesh) && e.MeshVersion == r.Mesh!.Version
-                && ReferenceEquals(e.Material, r.Material) && e.Model == r.Transform.LocalToWorld;
+                && ReferenceEquals(e.Material, r.Material) && e.Model == r.Transform.LocalToWorld && e.Backdrop == r.Backdrop;
         }
         if (!same)
         {
@@ -93,7 +98,7 @@ internal sealed class StaticBatcher
         for (int i = 0; i < statics.Count; i++)
         {
             var r = statics[i];
-            _entries[i] = new Entry { Renderer = r, Mesh = r.Mesh!, MeshVersion = r.Mesh!.Version, Material = r.Material, Model = r.Transform.LocalToWorld };
+            _entries[i] = new Entry { Renderer = r, Mesh = r.Mesh!, MeshVersion = r.Mesh!.Version, Material = r.Material, Model = r.Transform.LocalToWorld, Backdrop = r.Backdrop };
         }
         for (int i = statics.Count; i < _count; i++) _entries[i] = default;
         _count = statics.Count;
@@ -102,22 +107,27 @@ internal sealed class StaticBatcher
     private void Build()
     {
         DropBatches();
-        // Group by material in first-seen order, so batches draw in a stable order.
-        var groups = new List<(Material? Material, List<int> Members)>();
+        // Group by material (and backdrop or not) in first-seen order, so batches draw in a stable order.
+        var groups = new List<(Material? Material, bool Backdrop, List<int> Members)>();
         for (int i = 0; i < _count; i++)
         {
             var m = _entries[i].Material;
+            bool backdrop = _entries[i].Backdrop;
             int g = 0;
-            while (g < groups.Count && !ReferenceEquals(groups[g].Material, m)) g++;
-            if (g == groups.Count) groups.Add((m, new List<int>()));
+            while (g < groups.Count && !(ReferenceEquals(groups[g].Material, m) && groups[g].Backdrop == backdrop)) g++;
+            if (g == groups.Count) groups.Add((m, backdrop, new List<int>()));
             groups[g].Members.Add(i);
         }
-        foreach (var (material, members) in groups)
+        foreach (var (material, backdrop, members) in groups)
         {
             // A group with nothing to draw needs no batch.
             var mesh = Weld(material, members);
-            if (mesh.BackendData is not null) _batches.Add(new Batch(material, mesh));
+            if (mesh.BackendData is not null) _batches.Add(new Batch(material, mesh, backdrop));
         }
+        // The parts were drawn one by one until now; their own GPU copies would wait out the cache's
+        // unused time beside the batch. One that is drawn alone again is uploaded again.
+        for (int i = 0; i < _count; i++) _meshes.Release(_entries[i].Mesh);
+        NativeHeap.GiveBackFreed();
     }
 
     /// <summary>The batch goes to the GPU only: its welded vertices are never held in memory.</summary>

@@ -20,7 +20,7 @@ public sealed class LightingRenderTests
         .Build("ground");
 
     /// <summary>Looking straight down from 20 up at a white ground; the centre of the picture is the origin.</summary>
-    private static void TopDown(World w, float sun, Color ambient)
+    private static void TopDown(World w, float sun, Color ambient, bool ground = true)
     {
         var cam = w.Create("Main Camera").AddComponent(new Camera { Background = Color.Black, FieldOfView = 60f });
         cam.Transform.Position = new Vector3(0f, 20f, 0f);
@@ -28,7 +28,7 @@ public sealed class LightingRenderTests
         w.Create("Sun").AddComponent(new Light { Intensity = sun }).Transform.Rotation = Mathx.Euler(90f, 0f, 0f);
         w.RenderSettings.Ambient = ambient;
         w.RenderSettings.Fog = false;
-        w.Create("Ground").AddComponent(new MeshRenderer { Mesh = Ground, Material = new Material("ground", Color.White) });
+        if (ground) w.Create("Ground").AddComponent(new MeshRenderer { Mesh = Ground, Material = new Material("ground", Color.White) });
     }
 
     private static int Grey((byte R, byte G, byte B) p) => (p.R + p.G + p.B) / 3;
@@ -101,6 +101,48 @@ public sealed class LightingRenderTests
         Assert.True(open < 200 && secondLamp < 250, $"open ground {open}, lamp {secondLamp}: not washed out");
         Assert.InRange(secondBlob, firstBlob - 3, firstBlob + 3);
         Assert.InRange(secondLamp, firstLamp - 3, firstLamp + 3);
+    }
+
+    /// <summary>A half of the ground, left (x below 0) or right, in one vertex colour.</summary>
+    private static Mesh Half(bool right, Color color)
+    {
+        float a = right ? 0f : -30f, b = right ? 30f : 0f;
+        return new MeshBuilder().Quad(new Vector3(a, 0f, -30f), new Vector3(a, 0f, 30f), new Vector3(b, 0f, 30f), new Vector3(b, 0f, -30f), color).Build(right ? "right" : "left");
+    }
+
+    /// <summary>
+    /// A white, lit material without emission is drawn by a build that leaves the material's terms
+    /// out; any other by the build that has them. Grey paint on white vertices must look as white paint
+    /// on grey vertices, and emission must show only where a material has it.
+    /// </summary>
+    [WindowTheory]
+    // Lit by the sun and the sky: grey in the material on the right, in the vertex colours on the left.
+    [InlineData(1f, 0.3f, 0.5f, 0f, 0f)]
+    // In the dark: only the right half glows, by its emission times its colour.
+    [InlineData(0f, 0f, 1f, 0.5f, 128f)]
+    public void A_material_s_colour_and_emission_light_a_surface_as_its_vertex_colours_would(float sun, float ambient, float grey, float emission, float expectGlow)
+    {
+        var shot = RenderFixture.Render(w =>
+        {
+            TopDown(w, sun, new Color(ambient, ambient, ambient), ground: false);
+            w.Create("Left").AddComponent(new MeshRenderer { Mesh = Half(false, new Color(grey, grey, grey)), Material = new Material("white", Color.White) });
+            w.Create("Right").AddComponent(new MeshRenderer
+            {
+                Mesh = Half(true, Color.White),
+                Material = new Material("grey", new Color(grey, grey, grey)) { Emission = emission },
+            });
+        });
+        int left = Grey(shot.Pixel(640 - 187, 360)), right = Grey(shot.Pixel(640 + 187, 360));
+        if (emission == 0f)
+        {
+            Assert.InRange(left, 40, 215);
+            Assert.InRange(right, left - 2, left + 2);
+        }
+        else
+        {
+            Assert.InRange(left, 0, 3);
+            Assert.InRange(right, (int)expectGlow - 3, (int)expectGlow + 3);
+        }
     }
 
     [WindowFact]

@@ -12,18 +12,19 @@ namespace CubeRally.Tests.Window;
 /// <summary>Every build of the scene shader compiles, and each holds exactly the parts its key asks for.</summary>
 public class LitShaderBuildTests
 {
-    private static readonly LitFeatures[] Each = { LitFeatures.Fog, LitFeatures.Painted, LitFeatures.Textured };
-    private static readonly string[] Defines = { "#define FOG", "#define PAINTED", "#define TEXTURED" };
+    private static readonly LitFeatures[] Each = { LitFeatures.Fog, LitFeatures.Painted, LitFeatures.Textured, LitFeatures.Tinted };
+    private static readonly string[] Defines = { "#define FOG", "#define PAINTED", "#define TEXTURED", "#define TINTED" };
 
     /// <summary>Every count a loop can be built for: none, each count compiled in, and the counted loop.</summary>
     private static readonly int[] Counts = { 0, 1, 2, 3, 4, 5, 6, 7, 8, LitKey.Counted };
 
-    /// <summary>Every key the game can ask for: each mix of fog, paint and picture, with every light and blob count.</summary>
+    /// <summary>Every key the game can ask for: each mix of fog, paint, picture and tint, with every light and blob count.</summary>
     internal static IEnumerable<LitKey> AllKeys()
     {
-        for (int f = 0; f < 8; f++)
+        for (int f = 0; f < 16; f++)
         {
-            var flags = ((f & 1) != 0 ? LitFeatures.Fog : 0) | ((f & 2) != 0 ? LitFeatures.Painted : 0) | ((f & 4) != 0 ? LitFeatures.Textured : 0);
+            var flags = ((f & 1) != 0 ? LitFeatures.Fog : 0) | ((f & 2) != 0 ? LitFeatures.Painted : 0) | ((f & 4) != 0 ? LitFeatures.Textured : 0)
+                | ((f & 8) != 0 ? LitFeatures.Tinted : 0);
             foreach (int lights in Counts)
                 foreach (int blobs in Counts)
                     yield return new LitKey(flags, lights, blobs);

@@ -79,7 +79,8 @@ public static class StageScenery
     private static void AddPart(World world, GameObject root, string name, Mesh mesh, Material material)
     {
         var part = world.Create(name, root.Transform);
-        // Scenery lies far below the track: its shadows would only cost time.
-        part.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, CastsShadow = false });
+        // Scenery lies far below the track: its shadows would only cost time, and drawn after the track
+        // and the car it shades only what they leave open.
+        part.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, CastsShadow = false, Backdrop = true });
     }
 }
