@@ -9,16 +9,33 @@ public static class CommandLineApp
 {
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        // A race named first gets its fixed work going on workers before the command line is read;
-        // its plain forms need no command-line library at all.
+        // A race named first gets its fixed work going on workers before the command line is read.
         if (args.Length > 0 && args[0] == "race") RaceCommand.StartEarly();
-        if (PlainRaceArguments.TryRead(args, out int? track, out bool all)) return RaceCommand.Run(track, all, output, error);
+        // A player's launch and a plain race need no command-line library at all.
+        if (PlainArguments.TryReadRace(args, out int? track, out bool all)) return RaceCommand.Run(track, all, output, error);
+        if (PlainArguments.TryReadGame(args, out var options)) return Play(options, output, error);
         return RunWithLibrary(args, output, error);
     }
 
-    // Apart, so that a race read without the library does not load it either.
+    /// <summary>The game's own run once its options are read, by the library or as a plain form.</summary>
+    private static int Play(RunOptions options, TextWriter output, TextWriter error) =>
+        RunOptionsCheck.Validate(options, error) ? GameSession.Run(options, output, error) : 1;
+
+    // Apart, so that a run read without the library does not load it either.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int RunWithLibrary(string[] args, TextWriter output, TextWriter error)
+    {
+        var parsed = ParseWithLibrary(args, output, error, out _);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine(ParseErrorLine.For(parsed.Errors[0]));
+            return 1;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    /// <summary>The library's reading of the whole command line; <paramref name="gameOptions"/> are the root's, if it has them.</summary>
+    internal static ParseResult ParseWithLibrary(string[] args, TextWriter output, TextWriter error, out GameOptionSet? gameOptions)
     {
         // The game's options belong to the game and the editor, never to a developer command; a
         // race or a check named first starts without building them (they take a while on first use).
@@ -26,13 +43,8 @@ public static class CommandLineApp
         var root = new RootCommand("CubeRally: drive, race the clock, collect cubes.");
         var game = developerCommand ? null : new GameOptionSet();
         game?.AddTo(root);
-        root.SetAction(r =>
-        {
-            // Only reached with the game's options: a developer command named first runs its own action.
-            var o = game!.Read(r);
-            if (!GameOptionSet.Validate(o, error)) return 1;
-            return GameSession.Run(o, output, error);
-        });
+        // Only reached with the game's options: a developer command named first runs its own action.
+        root.SetAction(r => Play(game!.Read(r), output, error));
 
         var editorOptions = developerCommand ? null : new GameOptionSet();
         var editor = new Command("editor", "Open the track editor: lay pieces from the keyboard and print the track code.");
@@ -40,7 +52,7 @@ public static class CommandLineApp
         editor.SetAction(r =>
         {
             var o = editorOptions!.Read(r);
-            if (!GameOptionSet.Validate(o, error)) return 1;
+            if (!RunOptionsCheck.Validate(o, error)) return 1;
             o.StartScene = SceneIndex.Editor;
             return GameSession.Run(o, output, error);
         });
@@ -52,13 +64,7 @@ public static class CommandLineApp
         cars.SetAction(_ => Car.CarsReport.Run(output));
         root.Subcommands.Add(cars);
 
-        var config = new InvocationConfiguration { Output = output, Error = error };
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
-        {
-            error.WriteLine(ParseErrorLine.For(parsed.Errors[0]));
-            return 1;
-        }
-        return parsed.Invoke(config);
+        gameOptions = game;
+        return root.Parse(args);
     }
 }

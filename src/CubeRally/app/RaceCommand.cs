@@ -21,7 +21,7 @@ public static class RaceCommand
         return race;
     }
 
-    /// <summary>The race command once read, by the library or as one of its plain forms (<see cref="PlainRaceArguments"/>).</summary>
+    /// <summary>The race command once read, by the library or as one of its plain forms (<see cref="PlainArguments"/>).</summary>
     public static int Run(int? one, bool everyTrack, TextWriter output, TextWriter error)
     {
         if (everyTrack == (one is not null))
