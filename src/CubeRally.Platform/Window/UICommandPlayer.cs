@@ -11,6 +11,7 @@ internal sealed class UICommandPlayer
     private readonly GpuTextureCache _textures;
     private bool _clipping;
     private PixelRect _clip;
+    private int _dx, _dy;
 
     public UICommandPlayer(FontSet fonts, GpuTextureCache textures)
     {
@@ -25,7 +26,7 @@ internal sealed class UICommandPlayer
             if (_clipping) Raylib.EndScissorMode();
             _clipping = c.Clipped;
             _clip = c.Clip;
-            if (_clipping) Raylib.BeginScissorMode(_clip.X0, _clip.Y0, _clip.Width, _clip.Height);
+            if (_clipping) Raylib.BeginScissorMode(_clip.X0 + _dx, _clip.Y0 + _dy, _clip.Width, _clip.Height);
         }
         switch (c.Kind)
         {
@@ -45,6 +46,13 @@ internal sealed class UICommandPlayer
                 _fonts.DrawBlock(c.Text!, c.Rect, c.FontPx, c.Align, c.Color, c.Bold, c.Outline, c.OutlineAlpha);
                 break;
         }
+    }
+
+    /// <summary>The steps are drawn this far from their place (the drawing matrix moves them; clips follow here).</summary>
+    public void Offset(int dx, int dy)
+    {
+        _dx = dx;
+        _dy = dy;
     }
 
     /// <summary>The steps are over: no clip is left on.</summary>

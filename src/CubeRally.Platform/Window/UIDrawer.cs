@@ -36,7 +36,7 @@ internal sealed class UIDrawer : IDisposable
         _drawRedrawn = DrawRedrawn;
     }
 
-    private readonly Action _drawRedrawn;
+    private readonly Action<int, int> _drawRedrawn;
 
     /// <summary>Off draws every step straight onto the screen each frame (the reference the cache must match).</summary>
     public bool Caching { get; set; } = true;
@@ -65,7 +65,7 @@ internal sealed class UIDrawer : IDisposable
             if (_plan.IsLive(i)) live.Add($"{_plan.Commands[i].Element.GameObject.Name} ({_plan.Commands[i].Kind})");
         }
         string direct = live.Count > 0 ? "; drawn directly: " + string.Join(", ", live) : "";
-        return $"{_plan.CachedCount} of {_plan.Commands.Count} steps cached, {_plan.Regions.Length} regions of {area} px in all, {LayerRedraws} redraws of {RedrawnPixels / Math.Max(1, LayerRedraws)} px on average (first {FirstRedrawMilliseconds:0.0} ms, longest after {LongestRedrawMilliseconds:0.0} ms), {LayerBytes / 1048576.0:0.0} MiB{direct}";
+        return $"{_plan.CachedCount} of {_plan.Commands.Count} steps cached, {_plan.Regions.Length} regions of {area} px in all, {LayerRedraws} redraws of {RedrawnPixels / Math.Max(1, LayerRedraws)} px on average (first {FirstRedrawMilliseconds:0.0} ms; after it {(LayerRedraws > 1 ? _laterRedrawMilliseconds / (LayerRedraws - 1) : 0):0.0} ms on average, {LongestRedrawMilliseconds:0.0} at most), {LayerBytes / 1048576.0:0.0} MiB{direct}";
     }
 
     /// <summary>
@@ -129,6 +129,8 @@ internal sealed class UIDrawer : IDisposable
 
     public double FirstRedrawMilliseconds { get; private set; }
 
+    private double _laterRedrawMilliseconds;
+
     private readonly System.Diagnostics.Stopwatch _redrawWatch = new();
 
     /// <summary>Pixels drawn into the layer over all its redraws.</summary>
@@ -143,20 +145,37 @@ internal sealed class UIDrawer : IDisposable
         LayerRedraws++;
         double ms = _redrawWatch.Elapsed.TotalMilliseconds;
         if (LayerRedraws == 1) FirstRedrawMilliseconds = ms;
-        else LongestRedrawMilliseconds = Math.Max(LongestRedrawMilliseconds, ms);
+        else
+        {
+            LongestRedrawMilliseconds = Math.Max(LongestRedrawMilliseconds, ms);
+            _laterRedrawMilliseconds += ms;
+        }
         return true;
     }
 
     /// <summary>The steps that go into the regions being redrawn, in order.</summary>
-    private void DrawRedrawn()
+    private void DrawRedrawn(int dx, int dy)
     {
+        bool moved = dx != 0 || dy != 0;
+        if (moved)
+        {
+            Raylib_cs.Rlgl.PushMatrix();
+            Raylib_cs.Rlgl.Translatef(dx, dy, 0f);
+        }
+        _player.Offset(dx, dy);
         var all = CollectionsMarshal.AsSpan(_plan.Commands);
         for (int i = 0; i < all.Length; i++)
         {
             if (_plan.IsRedrawn(i)) _player.Play(all[i]);
         }
         _player.End();
+        _player.Offset(0, 0);
         _fonts.PictureNext();
+        if (moved)
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Rlgl.PopMatrix();
+        }
     }
 
     private void Finish()

@@ -28,9 +28,10 @@ internal sealed unsafe class UILayerTexture : IDisposable
     private static extern void ReadPixels(int x, int y, int width, int height, int format, int type, void* pixels);
 
     private Raylib_cs.Texture2D _shown;
-    private byte* _onWhite;
-    private byte* _onBlack;
-    private long _bufferBytes;
+    // The screen as read back (over black and over white), and the layer's pixels made from it.
+    private byte* _read;
+    private byte* _straight;
+    private long _readBytes, _straightBytes;
     // The screen could not be read back (no GL library to call): the UI is drawn directly from then on.
     private bool _cannotRead;
 
@@ -41,20 +42,43 @@ internal sealed unsafe class UILayerTexture : IDisposable
 
     /// <summary>
     /// The regions are drawn into the layer: <paramref name="draw"/> draws the steps that belong in
-    /// them, twice (over black, then over white), onto the screen, which is cleared afterwards by the
-    /// frame. False if the layer could not be made or read (the UI is then drawn directly).
+    /// them, shifted by the offset it is given, onto the screen, which the frame clears afterwards.
+    /// They are drawn over black in place and over white beside them, where the screen has room,
+    /// and read back at once; otherwise over black, read, then over white, read. False if the layer
+    /// could not be made or read (the UI is then drawn directly).
     /// </summary>
-    public bool Redraw(int width, int height, ReadOnlySpan<PixelRect> regions, Action draw)
+    public bool Redraw(int width, int height, ReadOnlySpan<PixelRect> regions, Action<int, int> draw)
     {
         if (_cannotRead || !Ensure(width, height)) return false;
-        long bytes = 0;
-        foreach (var r in regions) bytes += (long)r.Width * r.Height * 4;
-        if (bytes == 0) return true;
-        Buffers(bytes);
+        long area = 0;
+        var box = new PixelRect(int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+        foreach (var r in regions)
+        {
+            area += (long)r.Width * r.Height;
+            box = box.Union(r);
+        }
+        if (area == 0) return true;
+        bool beside = Beside(box, width, height, out int dx, out int dy);
+        var both = beside ? box.Union(new PixelRect(box.X0 + dx, box.Y0 + dy, box.X1 + dx, box.Y1 + dy)) : default;
+        long readBytes = beside ? (long)both.Width * both.Height * 4 : area * 8;
+        Buffers(readBytes, area * 4);
         try
         {
-            Pass(width, height, regions, draw, 0, _onBlack);
-            Pass(width, height, regions, draw, 255, _onWhite);
+            if (beside)
+            {
+                Grounds(regions, 0, 0, 0);
+                Grounds(regions, dx, dy, 255);
+                draw(0, 0);
+                draw(dx, dy);
+                Rlgl.DrawRenderBatchActive();
+                // Rows come bottom up.
+                ReadPixels(both.X0, height - both.Y1, both.Width, both.Height, GlRgba, GlUnsignedByte, _read);
+            }
+            else
+            {
+                Pass(height, regions, draw, 0, _read);
+                Pass(height, regions, draw, 255, _read + area * 4);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -65,51 +89,84 @@ internal sealed unsafe class UILayerTexture : IDisposable
         long at = 0;
         foreach (var r in regions)
         {
-            Combine(r.Width, r.Height, _onBlack + at, _onWhite + at);
-            Rlgl.UpdateTexture(_shown.Id, r.X0, r.Y0, r.Width, r.Height, PixelFormat.UncompressedR8G8B8A8, _onBlack + at);
+            byte* black, white;
+            int stride;
+            if (beside)
+            {
+                stride = both.Width * 4;
+                black = _read + (long)(both.Y1 - r.Y1) * stride + (r.X0 - both.X0) * 4;
+                white = _read + (long)(both.Y1 - (r.Y1 + dy)) * stride + (r.X0 + dx - both.X0) * 4;
+            }
+            else
+            {
+                stride = r.Width * 4;
+                black = _read + at;
+                white = _read + area * 4 + at;
+            }
+            Combine(r.Width, r.Height, black, white, stride, _straight + at);
+            Rlgl.UpdateTexture(_shown.Id, r.X0, r.Y0, r.Width, r.Height, PixelFormat.UncompressedR8G8B8A8, _straight + at);
             at += (long)r.Width * r.Height * 4;
         }
         // The buffers are as large as the largest redraw; a screen's worth is not kept between redraws.
-        if (_bufferBytes > 1 << 20) FreeBuffers();
+        if (_readBytes + _straightBytes > 2 << 20) FreeBuffers();
         return true;
     }
 
-    private static void Pass(int width, int height, ReadOnlySpan<PixelRect> regions, Action draw, byte shade, byte* into)
+    /// <summary>
+    /// An offset that moves the regions' bounding box clear of itself and still on the screen, with a
+    /// gap between, so no edge of a glyph drawn over white reaches the picture over black. The offset
+    /// is even both ways: the rasteriser works out the text's smoothing over 2x2 pixel blocks, and an
+    /// odd shift would pair other pixels and smooth the edges a little differently.
+    /// </summary>
+    internal static bool Beside(PixelRect box, int width, int height, out int dx, out int dy)
+    {
+        const int Gap = 16;
+        int w = (box.Width + Gap + 1) & ~1, h = (box.Height + Gap + 1) & ~1;
+        dx = dy = 0;
+        if (box.X1 + w <= width) dx = w;
+        else if (box.X0 - w >= 0) dx = -w;
+        else if (box.Y1 + h <= height) dy = h;
+        else if (box.Y0 - h >= 0) dy = -h;
+        else return false;
+        return true;
+    }
+
+    /// <summary>
+    /// An opaque fill under each region, not a clear: a clear inside a scissor is drawn with a shader
+    /// of its own, compiled on first use; the fill uses the state the UI draws with anyway.
+    /// </summary>
+    private static void Grounds(ReadOnlySpan<PixelRect> regions, int dx, int dy, byte shade)
+    {
+        var ground = new RColor(shade, shade, shade, (byte)255);
+        foreach (var r in regions) Raylib.DrawRectangle(r.X0 + dx, r.Y0 + dy, r.Width, r.Height, ground);
+    }
+
+    private static void Pass(int height, ReadOnlySpan<PixelRect> regions, Action<int, int> draw, byte shade, byte* into)
     {
         Rlgl.DrawRenderBatchActive();
-        // An opaque fill, not a clear: a clear inside a scissor is drawn with a shader of its own,
-        // compiled on first use; the fill uses the state the UI draws with anyway.
-        var ground = new RColor(shade, shade, shade, (byte)255);
-        foreach (var r in regions) Raylib.DrawRectangle(r.X0, r.Y0, r.Width, r.Height, ground);
-        draw();
+        Grounds(regions, 0, 0, shade);
+        draw(0, 0);
         Rlgl.DrawRenderBatchActive();
         long at = 0;
         foreach (var r in regions)
         {
-            // Rows come bottom up.
             ReadPixels(r.X0, height - r.Y1, r.Width, r.Height, GlRgba, GlUnsignedByte, into + at);
             at += (long)r.Width * r.Height * 4;
         }
     }
 
     /// <summary>
-    /// Over black: colour times coverage. Over white less over black: what shows through. Written
-    /// into <paramref name="onBlack"/> as straight colour and coverage, rows top down.
+    /// Over black: colour times coverage. Over white less over black: what shows through. Both read
+    /// bottom row first, <paramref name="stride"/> bytes a row; written into <paramref name="into"/>
+    /// as straight colour and coverage, top row first, rows packed.
     /// </summary>
-    internal static void Combine(int w, int h, byte* onBlack, byte* onWhite)
+    internal static void Combine(int w, int h, byte* onBlack, byte* onWhite, int stride, byte* into)
     {
-        // Rows are flipped in place: the read is bottom up, the texture top down.
-        for (int y = 0; y < (h + 1) / 2; y++)
+        for (int y = 0; y < h; y++)
         {
-            byte* a0 = onBlack + (long)y * w * 4, a1 = onBlack + (long)(h - 1 - y) * w * 4;
-            byte* b0 = onWhite + (long)y * w * 4, b1 = onWhite + (long)(h - 1 - y) * w * 4;
-            for (int x = 0; x < w * 4; x += 4)
-            {
-                uint top = Straight(a1 + x, b1 + x);
-                uint bottom = y == h - 1 - y ? top : Straight(a0 + x, b0 + x);
-                *(uint*)(a0 + x) = top;
-                *(uint*)(a1 + x) = bottom;
-            }
+            byte* k = onBlack + (long)(h - 1 - y) * stride, t = onWhite + (long)(h - 1 - y) * stride;
+            uint* o = (uint*)(into + (long)y * w * 4);
+            for (int x = 0; x < w; x++) o[x] = Straight(k + x * 4, t + x * 4);
         }
     }
 
@@ -151,21 +208,28 @@ internal sealed unsafe class UILayerTexture : IDisposable
         return true;
     }
 
-    private void Buffers(long bytes)
+    private void Buffers(long read, long straight)
     {
-        if (_bufferBytes >= bytes) return;
-        FreeBuffers();
-        _onBlack = (byte*)NativeMemory.Alloc((nuint)bytes);
-        _onWhite = (byte*)NativeMemory.Alloc((nuint)bytes);
-        _bufferBytes = bytes;
+        if (_readBytes < read)
+        {
+            if (_read is not null) NativeMemory.Free(_read);
+            _read = (byte*)NativeMemory.Alloc((nuint)read);
+            _readBytes = read;
+        }
+        if (_straightBytes < straight)
+        {
+            if (_straight is not null) NativeMemory.Free(_straight);
+            _straight = (byte*)NativeMemory.Alloc((nuint)straight);
+            _straightBytes = straight;
+        }
     }
 
     private void FreeBuffers()
     {
-        if (_onBlack is not null) NativeMemory.Free(_onBlack);
-        if (_onWhite is not null) NativeMemory.Free(_onWhite);
-        _onBlack = _onWhite = null;
-        _bufferBytes = 0;
+        if (_read is not null) NativeMemory.Free(_read);
+        if (_straight is not null) NativeMemory.Free(_straight);
+        _read = _straight = null;
+        _readBytes = _straightBytes = 0;
     }
 
     /// <summary>The layer over the screen, one quad per region, blended as the UI is; batched with what follows.</summary>
