@@ -221,22 +221,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         var p = Vector3.Transform(mesh.Vertices[src], model);
         bounds.Add(p);
-        m.Vertices[dst * 3] = p.X;
-        m.Vertices[dst * 3 + 1] = p.Y;
-        m.Vertices[dst * 3 + 2] = p.Z;
         var n = src < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[src], normalMatrix) : Vector3.UnitY;
         n = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
-        m.Normals[dst * 3] = n.X;
-        m.Normals[dst * 3 + 1] = n.Y;
-        m.Normals[dst * 3 + 2] = n.Z;
-        var uv = src < mesh.Uvs.Length ? mesh.Uvs[src] : Vector2.Zero;
-        m.TexCoords[dst * 2] = uv.X;
-        m.TexCoords[dst * 2 + 1] = uv.Y;
-        var c = src < mesh.Colors.Length ? mesh.Colors[src] : Color.White;
-        m.Colors[dst * 4] = ToByte(c.R);
-        m.Colors[dst * 4 + 1] = ToByte(c.G);
-        m.Colors[dst * 4 + 2] = ToByte(c.B);
-        m.Colors[dst * 4 + 3] = ToByte(c.A);
+        WriteSlots(ref m, dst, mesh, src, p, n);
     }
 
     private void Refresh(GpuMesh g, Mesh mesh)
@@ -376,13 +363,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         for (int k = start; k < start + count; k++) WriteVertex(ref m, k, mesh, k);
     }
 
-    private static void WriteVertex(ref RMesh m, int dst, Mesh mesh, int src)
+    private static void WriteVertex(ref RMesh m, int dst, Mesh mesh, int src) =>
+        WriteSlots(ref m, dst, mesh, src, mesh.Vertices[src], src < mesh.Normals.Length ? mesh.Normals[src] : Vector3.UnitY);
+
+    /// <summary>One vertex's slots in the upload arrays: the position and normal given, the mesh's own UV and colour.</summary>
+    private static void WriteSlots(ref RMesh m, int dst, Mesh mesh, int src, Vector3 p, Vector3 n)
     {
-        var p = mesh.Vertices[src];
         m.Vertices[dst * 3] = p.X;
         m.Vertices[dst * 3 + 1] = p.Y;
         m.Vertices[dst * 3 + 2] = p.Z;
-        var n = src < mesh.Normals.Length ? mesh.Normals[src] : Vector3.UnitY;
         m.Normals[dst * 3] = n.X;
         m.Normals[dst * 3 + 1] = n.Y;
         m.Normals[dst * 3 + 2] = n.Z;
