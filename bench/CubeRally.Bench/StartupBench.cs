@@ -24,18 +24,14 @@ public static class StartupBench
 
     public static int Run(TextWriter output, string? game)
     {
-        game ??= Path.Combine(AppContext.BaseDirectory, "cuberally");
-        if (!File.Exists(game))
-        {
-            output.WriteLine($"startup: no game executable at {game}");
-            return 1;
-        }
+        game = FindGame(output, "startup", game);
+        if (game is null) return 1;
         string self = Path.Combine(AppContext.BaseDirectory, "CubeRally.Bench");
         string data = Directory.CreateTempSubdirectory("cuberally-startup-").FullName;
         try
         {
             output.WriteLine($"startup: {game}, medians of {Launches} fresh processes");
-            var gameArgs = new[] { "--log-scenes", "--seconds", "3", "--data-dir", data, "--config-dir", data };
+            var gameArgs = GameArgs(data);
             // Game and bare window taken in turns, so both see the same load.
             var gameShown = new List<double>();
             var gameRss = new List<double>();
@@ -78,19 +74,15 @@ public static class StartupBench
     /// </summary>
     public static int RunLaunches(TextWriter output, string? game)
     {
-        game ??= Path.Combine(AppContext.BaseDirectory, "cuberally");
-        if (!File.Exists(game))
-        {
-            output.WriteLine($"startup-launch: no game executable at {game}");
-            return 1;
-        }
+        game = FindGame(output, "startup-launch", game);
+        if (game is null) return 1;
         string self = Path.Combine(AppContext.BaseDirectory, "CubeRally.Bench");
         string data = Directory.CreateTempSubdirectory("cuberally-launch-").FullName;
         try
         {
             const int turns = 9;
             output.WriteLine($"startup-launch: {game}, {turns} launches each, taken in turns with the bare window");
-            var gameArgs = new[] { "--log-scenes", "--seconds", "3", "--data-dir", data, "--config-dir", data };
+            var gameArgs = GameArgs(data);
             var bareArgs = new[] { ChildFlag, "window" };
             TimeToLine(game, gameArgs, "scene 1");
             var games = new List<double>();
@@ -112,25 +104,20 @@ public static class StartupBench
         return 0;
     }
 
-    /// <summary>Seconds from start to the line <paramref name="marker"/>; the process is then left to end by itself.</summary>
-    private static double TimeToLine(string exe, string[] args, string marker)
+    /// <summary>The game to launch: the one given, or the one built beside this bench; null, said on the output, when missing.</summary>
+    private static string? FindGame(TextWriter output, string bench, string? game)
     {
-        while (true)
-        {
-            var info = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true };
-            var watch = Stopwatch.StartNew();
-            using var p = Process.Start(info)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) is not null && line != marker) { }
-            double seconds = watch.Elapsed.TotalSeconds;
-            p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            // A launch that never showed its first frame (a display that went away) is tried again.
-            if (line is not null) return seconds;
-        }
+        game ??= Path.Combine(AppContext.BaseDirectory, "cuberally");
+        if (File.Exists(game)) return game;
+        output.WriteLine($"{bench}: no game executable at {game}");
+        return null;
     }
+
+    /// <summary>A launch as a player makes it, into the bench's own folders, printing "scene N" as scenes open.</summary>
+    private static string[] GameArgs(string data) => new[] { "--log-scenes", "--seconds", "3", "--data-dir", data, "--config-dir", data };
+
+    /// <summary>Seconds from start to the line <paramref name="marker"/>; the process is then left to end by itself.</summary>
+    private static double TimeToLine(string exe, string[] args, string marker) => Launch(exe, args, marker, measureMemory: false).Seconds;
 
     /// <summary>Resident memory of one windowed game over the first ten tracks, each followed by the hub.</summary>
     private static void TenTracks(TextWriter output, string self)
@@ -182,9 +169,16 @@ public static class StartupBench
     }
 
     /// <summary>Seconds from start to the line <paramref name="marker"/>, and resident MiB two seconds later.</summary>
-    private static (double Seconds, double MiB) Launch(string exe, string[] args, string marker)
+    private const int Attempts = 3;
+
+    /// <summary>
+    /// Seconds from start to the line <paramref name="marker"/>, and, when asked, the resident memory
+    /// 2 s later; the process is then left to end by itself. A launch that never shows the marker (a
+    /// display that went away) is tried again, a few times, and then reported.
+    /// </summary>
+    private static (double Seconds, double MiB) Launch(string exe, string[] args, string marker, bool measureMemory = true)
     {
-        while (true)
+        for (int attempt = 1; ; attempt++)
         {
             var info = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true };
             var watch = Stopwatch.StartNew();
@@ -193,15 +187,20 @@ public static class StartupBench
             p.BeginErrorReadLine();
             string? line;
             while ((line = p.StandardOutput.ReadLine()) is not null && line != marker) { }
+            double seconds = watch.Elapsed.TotalSeconds;
             if (line is null)
             {
-                // A launch that never showed its first frame (a display that went away) is tried again.
                 p.WaitForExit();
+                if (attempt == Attempts)
+                    throw new InvalidOperationException($"{exe} {string.Join(' ', args)}: ended {Attempts} times without printing \"{marker}\" (exit code {p.ExitCode})");
                 continue;
             }
-            double seconds = watch.Elapsed.TotalSeconds;
-            Thread.Sleep(2000);
-            double mib = ResidentMiB(p.Id);
+            double mib = 0;
+            if (measureMemory)
+            {
+                Thread.Sleep(2000);
+                mib = ResidentMiB(p.Id);
+            }
             p.StandardOutput.ReadToEnd();
             p.WaitForExit();
             return (seconds, mib);
