@@ -34,6 +34,11 @@ internal sealed unsafe class UILayerTexture : IDisposable
     private long _readBytes, _straightBytes;
     // The screen could not be read back (no GL library to call): the UI is drawn directly from then on.
     private bool _cannotRead;
+    // Where each region the layer holds is fully opaque (rectangles in _opaque), kept as the regions are.
+    private List<OpaqueRun> _opaqueRuns = new(), _opaqueRunsNext = new();
+    private List<PixelRect> _opaque = new(), _opaqueNext = new();
+
+    private readonly record struct OpaqueRun(PixelRect Region, int Start, int Count);
 
     public bool IsAllocated => _shown.Id != 0;
 
@@ -86,6 +91,8 @@ internal sealed unsafe class UILayerTexture : IDisposable
             Release();
             return false;
         }
+        ForgetOpaque(regions);
+        Span<PixelRect> opaque = stackalloc PixelRect[UILayerOpaque.MaxPerRegion];
         long at = 0;
         foreach (var r in regions)
         {
@@ -104,12 +111,88 @@ internal sealed unsafe class UILayerTexture : IDisposable
                 white = _read + area * 4 + at;
             }
             Combine(r.Width, r.Height, black, white, stride, _straight + at);
+            int found = UILayerOpaque.Find(r, _straight + at, opaque);
+            _opaqueRuns.Add(new OpaqueRun(r, _opaque.Count, found));
+            for (int i = 0; i < found; i++) _opaque.Add(opaque[i]);
             Rlgl.UpdateTexture(_shown.Id, r.X0, r.Y0, r.Width, r.Height, PixelFormat.UncompressedR8G8B8A8, _straight + at);
             at += (long)r.Width * r.Height * 4;
         }
         // The buffers are as large as the largest redraw; a screen's worth is not kept between redraws.
         if (_readBytes + _straightBytes > 2 << 20) FreeBuffers();
         return true;
+    }
+
+    /// <summary>What is known of regions overlapping these is out of date: they are drawn again.</summary>
+    private void ForgetOpaque(ReadOnlySpan<PixelRect> regions)
+    {
+        _opaqueRunsNext.Clear();
+        _opaqueNext.Clear();
+        foreach (var run in _opaqueRuns)
+        {
+            bool covered = false;
+            foreach (var r in regions) covered |= r.Overlaps(run.Region);
+            if (covered) continue;
+            _opaqueRunsNext.Add(run with { Start = _opaqueNext.Count });
+            for (int i = 0; i < run.Count; i++) _opaqueNext.Add(_opaque[run.Start + i]);
+        }
+        (_opaqueRuns, _opaqueRunsNext) = (_opaqueRunsNext, _opaqueRuns);
+        (_opaque, _opaqueNext) = (_opaqueNext, _opaque);
+    }
+
+    /// <summary>The rectangles where the layer fully covers <paramref name="region"/>, one of the regions it holds (none if it holds no such region).</summary>
+    internal ReadOnlySpan<PixelRect> OpaqueIn(PixelRect region)
+    {
+        foreach (var run in _opaqueRuns)
+        {
+            if (run.Region == region) return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque).Slice(run.Start, run.Count);
+        }
+        return ReadOnlySpan<PixelRect>.Empty;
+    }
+
+    /// <summary>
+    /// Before the 3D pass: where the regions about to be shown are fully opaque, the depth buffer is
+    /// set to just past the near plane (no colour is written), so the 3D pass's depth test rejects
+    /// its fragments there before they are shaded. The layer covers those pixels completely (full
+    /// coverage blends to exactly its own colour), so the picture is the same, for less work.
+    /// </summary>
+    /// <returns>The pixels hidden.</returns>
+    public long Occlude(ReadOnlySpan<PixelRect> shown)
+    {
+        if (!IsAllocated || _opaque.Count == 0) return 0;
+        bool any = false;
+        long hidden = 0;
+        foreach (var region in shown)
+        {
+            var rects = OpaqueIn(region);
+            if (rects.IsEmpty) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthTest();
+                Rlgl.EnableDepthMask();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+                any = true;
+            }
+            foreach (var r in rects)
+            {
+                // The 2D view maps z 0..-1 to depth 0..1: this is depth 0.001, in front of anything the camera sees.
+                const float Near = -0.001f;
+                Rlgl.Vertex3f(r.X0, r.Y0, Near);
+                Rlgl.Vertex3f(r.X0, r.Y1, Near);
+                Rlgl.Vertex3f(r.X1, r.Y1, Near);
+                Rlgl.Vertex3f(r.X1, r.Y0, Near);
+                hidden += (long)r.Width * r.Height;
+            }
+        }
+        if (!any) return 0;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthTest();
+        return hidden;
     }
 
     /// <summary>
@@ -249,6 +332,8 @@ internal sealed unsafe class UILayerTexture : IDisposable
     {
         if (_shown.Id != 0) Rlgl.UnloadTexture(_shown.Id);
         _shown = default;
+        _opaqueRuns.Clear();
+        _opaque.Clear();
         FreeBuffers();
     }
 
