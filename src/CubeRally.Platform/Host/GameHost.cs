@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using CubeRally.Platform.Scene;
 using CubeRally.Platform.Time;
 
@@ -18,6 +19,13 @@ public sealed class GameHost : IDisposable
     private float _accumulator;
     private bool _quit;
     private bool _settledBefore;
+    // A scene's first frame run before the window is attached leaves its settling due (see SettlePending).
+    private const int SettleNone = 0, SettleDue = 1, SettleRunning = 2;
+    private int _settle;
+    private readonly ManualResetEventSlim _settleDone = new(true);
+    private ExceptionDispatchInfo? _settleFault;
+    // Its collection is left to the next frame: it would stop the thread drawing the frame.
+    private bool _collectDue;
 
     public GameHost(HostBackends backends, SceneRegistry scenes)
     {
@@ -73,6 +81,17 @@ public sealed class GameHost : IDisposable
 
     public void RunFrame()
     {
+        SettlePending();
+        if (_settleFault is { } fault)
+        {
+            _settleFault = null;
+            fault.Throw();
+        }
+        if (_collectDue)
+        {
+            _collectDue = false;
+            CollectLoadGarbage();
+        }
         float dt = Math.Min(_backends.Clock.NextDelta(), _backends.MaxFrameDelta);
         var time = World.Time;
         int loaded = _pendingScene;
@@ -109,7 +128,11 @@ public sealed class GameHost : IDisposable
         World.Tweens.Tick(dt);
         PumpAdverts(dt);
         World.RunLateUpdates();
-        if (loaded >= 0) SettleNewScene();
+        if (loaded >= 0)
+        {
+            if (_backends.WindowLater && _backends.Renderer is null) LeaveSettleDue();
+            else SettleNewScene(collectNow: true);
+        }
         FrameEnded?.Invoke();
         World.Audio.Update(World.MainCamera?.Transform.Position ?? default, World.MainCamera?.Transform.Forward ?? System.Numerics.Vector3.UnitZ, dt);
         _backends.Renderer?.Render(World);
@@ -276,16 +299,60 @@ public sealed class GameHost : IDisposable
     /// The one frame allowed to be long is a scene's first: the work its first physics step would do
     /// (welding the ground, filing every body) is done now, and where a player watches, the garbage of
     /// the old scene and of building the new one is collected now rather than in a frame of play.
+    /// A frame run before the window is attached leaves this to <see cref="SettlePending"/> and its collection to the next frame.
     /// <para>That collection also compacts the large arrays and gives the freed memory back: without
     /// it the collector keeps about 15 MiB it no longer uses committed for a scene that hardly allocates.
     /// The first scene of a run has no old scene behind it; what launching left is collected with the
     /// next scene's garbage.</para>
     /// </summary>
-    private void SettleNewScene()
+    private void SettleNewScene(bool collectNow)
     {
         World.Physics.Settle();
-        if (_backends.CollectAfterLoad && _settledBefore) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (_backends.CollectAfterLoad && _settledBefore)
+        {
+            if (collectNow) CollectLoadGarbage();
+            else _collectDue = true;
+        }
         _settledBefore = true;
+    }
+
+    private static void CollectLoadGarbage() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
+    private void LeaveSettleDue()
+    {
+        _settleDone.Reset();
+        Volatile.Write(ref _settle, SettleDue);
+    }
+
+    /// <summary>
+    /// Settles the scene whose first frame ran before the window was attached, if that is still due
+    /// (nothing otherwise). Such a frame leaves its settling out, so that the window's thread can draw
+    /// it (<see cref="ShowPending"/>) while another thread calls this: nothing drawn depends on it.
+    /// Any thread; the next frame waits for it to end, a fault in it surfaces there, and the garbage
+    /// collection after the load is made there too (it would stop the drawing thread).
+    /// </summary>
+    public void SettlePending()
+    {
+        if (Volatile.Read(ref _settle) == SettleNone) return;
+        if (Interlocked.CompareExchange(ref _settle, SettleRunning, SettleDue) != SettleDue)
+        {
+            // Settling on another thread.
+            _settleDone.Wait();
+            return;
+        }
+        try
+        {
+            SettleNewScene(collectNow: false);
+        }
+        catch (Exception e)
+        {
+            _settleFault = ExceptionDispatchInfo.Capture(e);
+        }
+        finally
+        {
+            Volatile.Write(ref _settle, SettleNone);
+            _settleDone.Set();
+        }
     }
 
     private void RunTimedDestroys()
@@ -302,6 +369,9 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        // Not while another thread settles the last scene; a settling still due goes with the scene.
+        if (Interlocked.CompareExchange(ref _settle, SettleNone, SettleDue) == SettleDue) _settleDone.Set();
+        else _settleDone.Wait();
         World.UnloadAll();
         _backends.Renderer?.Dispose();
         _backends.Audio.Dispose();

@@ -13,17 +13,19 @@ namespace CubeRally.App;
 /// late, and its scene's load follows as soon. They end of themselves once a scene past the loader
 /// has had its first frame (<see cref="Finish"/> waits for that, while the window's thread readies
 /// the GPU), or earlier when <see cref="Stop"/> asks, between frames. Either way the host is then
-/// handed over.
+/// handed over, and the worker goes on to settle that frame's scene (its ground's weld and its bodies:
+/// <see cref="GameHost.SettlePending"/>) while the window's thread draws the frame; the host's next
+/// frame waits for it, and collects the load's garbage.
 /// </summary>
 public sealed class EarlyFrames
 {
     private const double FrameSeconds = 1.0 / 240.0;
 
-    private readonly Task<GameHost> _run;
+    private readonly TaskCompletionSource<GameHost> _handedOver = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ManualResetEventSlim _stopAsked = new();
     private volatile bool _stop;
 
-    private EarlyFrames(Func<GameHost> makeHost, Func<GameHost, bool> mayGoOn) => _run = Task.Run(() => Run(makeHost, mayGoOn));
+    private EarlyFrames(Func<GameHost> makeHost, Func<GameHost, bool> mayGoOn) => Task.Run(() => Run(makeHost, mayGoOn));
 
     /// <summary>
     /// Makes the host on a worker (<paramref name="makeHost"/> loads its first scene) and runs its first frames
@@ -32,20 +34,37 @@ public sealed class EarlyFrames
     public static EarlyFrames Start(Func<GameHost> makeHost, Func<GameHost, bool> mayGoOn) => new(makeHost, mayGoOn);
 
     /// <summary>True once the early frames have ended (<see cref="Finish"/> then returns at once).</summary>
-    public bool Ended => _run.IsCompleted;
+    public bool Ended => _handedOver.Task.IsCompleted;
 
     /// <summary>Waits for the early frames to end of themselves and returns the host; a fault in making it surfaces here.</summary>
-    public GameHost Finish() => _run.GetAwaiter().GetResult();
+    public GameHost Finish() => _handedOver.Task.GetAwaiter().GetResult();
 
     /// <summary>Ends the early frames after the one running and returns the host; a fault in making it surfaces here.</summary>
     public GameHost Stop()
     {
         _stop = true;
         _stopAsked.Set();
-        return _run.GetAwaiter().GetResult();
+        return Finish();
     }
 
-    private GameHost Run(Func<GameHost> makeHost, Func<GameHost, bool> mayGoOn)
+    private void Run(Func<GameHost> makeHost, Func<GameHost, bool> mayGoOn)
+    {
+        GameHost host;
+        try
+        {
+            host = FirstFrames(makeHost, mayGoOn);
+        }
+        catch (Exception e)
+        {
+            _handedOver.SetException(e);
+            return;
+        }
+        _handedOver.SetResult(host);
+        // A fault in it is kept by the host for its next frame.
+        host.SettlePending();
+    }
+
+    private GameHost FirstFrames(Func<GameHost> makeHost, Func<GameHost, bool> mayGoOn)
     {
         var host = makeHost();
         int pastLoader = 0;
