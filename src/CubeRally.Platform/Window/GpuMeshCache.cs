@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using CubeRally.Platform.Rendering;
 using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 using RMesh = Raylib_cs.Mesh;
 
 namespace CubeRally.Platform.Window;
@@ -146,7 +147,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private static void UploadWeldedIndexed(GpuMesh g, ReadOnlySpan<WeldPart> parts, int vertices, int indices, ref WeldBounds bounds)
     {
         var m = new RMesh { VertexCount = vertices, TriangleCount = indices / 3 };
-        AllocateBuffers(ref m, vertices, indices);
+        bool uvs = AnyUvs(parts);
+        AllocateBuffers(ref m, vertices, indices, uvs);
         int vo = 0, io = 0;
         foreach (var p in parts)
         {
@@ -165,8 +167,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             vo += mesh.Vertices.Length;
             io += count;
         }
-        Raylib.UploadMesh(ref m, false);
-        FreeCpuCopy(ref m);
+        Upload(ref m, uvs);
         EnsureParts(g, 1);
         g.Parts[0] = m;
         g.PartCount = 1;
@@ -179,13 +180,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         int chunks = (triangles + TrianglesPerChunk - 1) / TrianglesPerChunk;
         EnsureParts(g, chunks);
         int part = 0, corner = 0, placed = -1;
+        bool uvs = AnyUvs(parts);
         var normalMatrix = Matrix4x4.Identity;
         bool mirrored = false;
         for (int c = 0; c < chunks; c++)
         {
             int tris = Math.Min(TrianglesPerChunk, triangles - c * TrianglesPerChunk);
             var m = new RMesh { VertexCount = tris * 3, TriangleCount = tris };
-            AllocateBuffers(ref m, tris * 3, 0);
+            AllocateBuffers(ref m, tris * 3, 0, uvs);
             for (int dst = 0; dst < tris * 3; dst += 3)
             {
                 // The next whole triangle, moving on to the next part when this one's are used up.
@@ -207,8 +209,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 WritePlacedVertex(ref m, dst + 2, p.Mesh, idx[mirrored ? corner + 1 : corner + 2], p.Model, normalMatrix, ref bounds);
                 corner += 3;
             }
-            Raylib.UploadMesh(ref m, false);
-            FreeCpuCopy(ref m);
+            Upload(ref m, uvs);
             g.Parts[c] = m;
         }
         g.PartCount = chunks;
@@ -277,11 +278,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         // A dynamic mesh gets index room for its whole index array so it can grow without a new upload.
         int capacity = mesh.Dynamic ? Math.Max(indexCount, mesh.Indices.Length / 3 * 3) : indexCount;
         var m = new RMesh { VertexCount = vc, TriangleCount = indexCount / 3 };
-        AllocateBuffers(ref m, vc, capacity);
+        // A dynamic mesh keeps every buffer: it is updated in place, UVs and all.
+        bool uvs = mesh.Dynamic || mesh.Uvs.Length > 0;
+        AllocateBuffers(ref m, vc, capacity, uvs);
         FillVertices(ref m, mesh, 0, vc);
         for (int i = 0; i < capacity; i++) m.Indices[i] = i < indexCount ? (ushort)mesh.Indices[i] : (ushort)0;
-        Raylib.UploadMesh(ref m, mesh.Dynamic);
-        if (!mesh.Dynamic) FreeCpuCopy(ref m);
+        if (mesh.Dynamic) Raylib.UploadMesh(ref m, true);
+        else Upload(ref m, uvs);
         EnsureParts(g, 1);
         g.Parts[0] = m;
         g.PartCount = 1;
@@ -301,14 +304,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             int tris = Math.Min(TrianglesPerChunk, triangles - firstTri);
             int vc = tris * 3;
             var m = new RMesh { VertexCount = vc, TriangleCount = tris };
-            AllocateBuffers(ref m, vc, 0);
+            bool uvs = mesh.Uvs.Length > 0;
+            AllocateBuffers(ref m, vc, 0, uvs);
             for (int k = 0; k < vc; k++)
             {
                 int src = mesh.Indices[firstTri * 3 + k];
                 WriteVertex(ref m, k, mesh, src);
             }
-            Raylib.UploadMesh(ref m, false);
-            FreeCpuCopy(ref m);
+            Upload(ref m, uvs);
             g.Parts[c] = m;
         }
         g.PartCount = chunks;
@@ -349,10 +352,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         m.TriangleCount = indexCount / 3;
     }
 
-    private static void AllocateBuffers(ref RMesh m, int vertexCount, int indexCount)
+    private static void AllocateBuffers(ref RMesh m, int vertexCount, int indexCount, bool uvs = true)
     {
         m.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(vertexCount * 3 * sizeof(float)));
-        m.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(vertexCount * 2 * sizeof(float)));
+        m.TexCoords = uvs ? (float*)NativeMemory.AllocZeroed((nuint)(vertexCount * 2 * sizeof(float))) : null;
         m.Normals = (float*)NativeMemory.AllocZeroed((nuint)(vertexCount * 3 * sizeof(float)));
         m.Colors = (byte*)NativeMemory.AllocZeroed((nuint)(vertexCount * 4));
         m.Indices = indexCount > 0 ? (ushort*)NativeMemory.AllocZeroed((nuint)(indexCount * sizeof(ushort))) : null;
@@ -375,14 +378,52 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         m.Normals[dst * 3] = n.X;
         m.Normals[dst * 3 + 1] = n.Y;
         m.Normals[dst * 3 + 2] = n.Z;
-        var uv = src < mesh.Uvs.Length ? mesh.Uvs[src] : Vector2.Zero;
-        m.TexCoords[dst * 2] = uv.X;
-        m.TexCoords[dst * 2 + 1] = uv.Y;
+        if (m.TexCoords is not null)
+        {
+            var uv = src < mesh.Uvs.Length ? mesh.Uvs[src] : Vector2.Zero;
+            m.TexCoords[dst * 2] = uv.X;
+            m.TexCoords[dst * 2 + 1] = uv.Y;
+        }
         var c = src < mesh.Colors.Length ? mesh.Colors[src] : Color.White;
         m.Colors[dst * 4] = ToByte(c.R);
         m.Colors[dst * 4 + 1] = ToByte(c.G);
         m.Colors[dst * 4 + 2] = ToByte(c.B);
         m.Colors[dst * 4 + 3] = ToByte(c.A);
+    }
+
+    private static bool AnyUvs(ReadOnlySpan<WeldPart> parts)
+    {
+        foreach (var p in parts) if (p.Mesh.Uvs.Length > 0) return true;
+        return false;
+    }
+
+    private const int TexCoordSlot = 1;
+
+    /// <summary>
+    /// A mesh that is never updated in place goes up and is drawn from its GPU buffers alone, its
+    /// CPU copy freed. Without UVs it has no texture coordinate buffer either (8 bytes a vertex):
+    /// the attribute is switched off and reads the constant (0, 0), as the zeros did.
+    /// </summary>
+    private static void Upload(ref RMesh m, bool uvs)
+    {
+        Raylib.UploadMesh(ref m, false);
+        if (!uvs)
+        {
+            // The upload made the buffer anyway (from no data): detach it from the mesh's vertex
+            // array, so deleting it frees its storage, and let the attribute read its constant.
+            Rlgl.EnableVertexArray(m.VaoId);
+            Rlgl.DisableVertexAttribute(TexCoordSlot);
+            Rlgl.DisableVertexBuffer();
+            Rlgl.SetVertexAttribute(TexCoordSlot, 2, Rlgl.FLOAT, false, 0, 0);
+            Rlgl.DisableVertexArray();
+            Rlgl.UnloadVertexBuffer(m.VboId[TexCoordSlot]);
+            m.VboId[TexCoordSlot] = 0;
+        }
+        bool indexed = m.Indices is not null;
+        FreeCpuCopy(ref m);
+        // raylib draws through the index buffer only while the mesh's index pointer is set; without
+        // it, it would draw the vertices in order. A two-byte stand-in keeps it on the indices.
+        if (indexed) m.Indices = (ushort*)NativeMemory.AllocZeroed(sizeof(ushort));
     }
 
     private static void ComputeBounds(GpuMesh g, Mesh mesh)

@@ -139,7 +139,12 @@ internal sealed class UIDrawer : IDisposable
     private bool Redraw(int w, int h)
     {
         _redrawWatch.Restart();
-        if (!_layer.Redraw(w, h, _plan.RedrawRegions, _drawRedrawn)) return false;
+        if (!_layer.Redraw(w, h, _plan.RedrawRegions, _drawRedrawn))
+        {
+            // The layer may have given up what it held: nothing is shown from it until drawn again.
+            _plan.Forget();
+            return false;
+        }
         foreach (var r in _plan.RedrawRegions) RedrawnPixels += (long)r.Width * r.Height;
         _plan.MarkBaked(w, h);
         LayerRedraws++;

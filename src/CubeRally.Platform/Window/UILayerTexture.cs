@@ -9,9 +9,9 @@ using PixelFormat = Raylib_cs.PixelFormat;
 namespace CubeRally.Platform.Window;
 
 /// <summary>
-/// The picture of the UI's still parts: one texture the size of the screen, holding colour and
-/// coverage (straight alpha), shown back region by region with the UI's own blending, so it looks
-/// as the same steps drawn straight onto the screen.
+/// The picture of the UI's still parts: one texture holding colour and coverage (straight alpha)
+/// of each region, packed as <see cref="UILayerAtlas"/> places them, shown back region by region
+/// with the UI's own blending, so it looks as the same steps drawn straight onto the screen.
 /// <para>It is drawn on the screen itself, at the start of the frame before the screen is cleared,
 /// twice: over black and over white. Over black each pixel is the steps' colour times their coverage;
 /// the difference to white is what shows through. Only the regions being redrawn are cleared, drawn
@@ -28,6 +28,8 @@ internal sealed unsafe class UILayerTexture : IDisposable
     private static extern void ReadPixels(int x, int y, int width, int height, int format, int type, void* pixels);
 
     private Raylib_cs.Texture2D _shown;
+    private readonly UILayerAtlas _atlas = new();
+    private readonly List<UILayerAtlas.Move> _moves = new();
     // The screen as read back (over black and over white), and the layer's pixels made from it.
     private byte* _read;
     private byte* _straight;
@@ -37,7 +39,7 @@ internal sealed unsafe class UILayerTexture : IDisposable
 
     public bool IsAllocated => _shown.Id != 0;
 
-    /// <summary>Bytes the layer holds on the GPU: one RGBA screen.</summary>
+    /// <summary>Bytes the layer holds on the GPU: its regions' rows of RGBA, at most one screen.</summary>
     public long Bytes => IsAllocated ? (long)_shown.Width * _shown.Height * 4 : 0;
 
     /// <summary>
@@ -49,7 +51,7 @@ internal sealed unsafe class UILayerTexture : IDisposable
     /// </summary>
     public bool Redraw(int width, int height, ReadOnlySpan<PixelRect> regions, Action<int, int> draw)
     {
-        if (_cannotRead || !Ensure(width, height)) return false;
+        if (_cannotRead) return false;
         long area = 0;
         var box = new PixelRect(int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
         foreach (var r in regions)
@@ -58,6 +60,8 @@ internal sealed unsafe class UILayerTexture : IDisposable
             box = box.Union(r);
         }
         if (area == 0) return true;
+        _atlas.Place(regions, width, height, _moves);
+        if (!Ensure()) return false;
         bool beside = Beside(box, width, height, out int dx, out int dy);
         var both = beside ? box.Union(new PixelRect(box.X0 + dx, box.Y0 + dy, box.X1 + dx, box.Y1 + dy)) : default;
         long readBytes = beside ? (long)both.Width * both.Height * 4 : area * 8;
@@ -104,7 +108,8 @@ internal sealed unsafe class UILayerTexture : IDisposable
                 white = _read + area * 4 + at;
             }
             Combine(r.Width, r.Height, black, white, stride, _straight + at);
-            Rlgl.UpdateTexture(_shown.Id, r.X0, r.Y0, r.Width, r.Height, PixelFormat.UncompressedR8G8B8A8, _straight + at);
+            _atlas.TryFind(r, out int x, out int y);
+            Rlgl.UpdateTexture(_shown.Id, x, y, r.Width, r.Height, PixelFormat.UncompressedR8G8B8A8, _straight + at);
             at += (long)r.Width * r.Height * 4;
         }
         // The buffers are as large as the largest redraw; a screen's worth is not kept between redraws.
@@ -195,17 +200,47 @@ internal sealed unsafe class UILayerTexture : IDisposable
         return (uint)r | (uint)g << 8 | (uint)b << 16 | (uint)alpha << 24;
     }
 
-    private bool Ensure(int width, int height)
+    /// <summary>
+    /// A texture of the size the atlas now needs, with the kept regions' pixels copied to their
+    /// places (read back from the old texture first: their places may overlap).
+    /// </summary>
+    private bool Ensure()
     {
-        if (_shown.Id != 0 && (_shown.Width != width || _shown.Height != height)) Release();
-        if (_shown.Id != 0) return true;
-        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (id == 0) return false;
-        _shown = new Raylib_cs.Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        // Copied back pixel for pixel: no filtering, no wrapping.
-        Raylib.SetTextureFilter(_shown, Raylib_cs.TextureFilter.Point);
-        Raylib.SetTextureWrap(_shown, Raylib_cs.TextureWrap.Clamp);
-        return true;
+        int w = _atlas.Width, h = _atlas.Height;
+        if (_shown.Id != 0 && _shown.Width == w && _shown.Height == h && _moves.Count == 0) return true;
+        byte* old = _moves.Count > 0 && _shown.Id != 0 ? (byte*)Rlgl.ReadTexturePixels(_shown.Id, _shown.Width, _shown.Height, PixelFormat.UncompressedR8G8B8A8) : null;
+        int oldWidth = _shown.Width;
+        try
+        {
+            if (_shown.Width != w || _shown.Height != h)
+            {
+                if (_shown.Id != 0) Rlgl.UnloadTexture(_shown.Id);
+                _shown = default;
+                uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+                if (id == 0)
+                {
+                    _atlas.Clear();
+                    return false;
+                }
+                _shown = new Raylib_cs.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                // Copied back pixel for pixel: no filtering, no wrapping.
+                Raylib.SetTextureFilter(_shown, Raylib_cs.TextureFilter.Point);
+                Raylib.SetTextureWrap(_shown, Raylib_cs.TextureWrap.Clamp);
+            }
+            if (old is null) return true;
+            foreach (var m in _moves)
+            {
+                Buffers(0, (long)m.Width * m.Height * 4);
+                for (int row = 0; row < m.Height; row++)
+                    Buffer.MemoryCopy(old + ((long)(m.FromY + row) * oldWidth + m.FromX) * 4, _straight + (long)row * m.Width * 4, (long)m.Width * 4, (long)m.Width * 4);
+                Rlgl.UpdateTexture(_shown.Id, m.ToX, m.ToY, m.Width, m.Height, PixelFormat.UncompressedR8G8B8A8, _straight);
+            }
+            return true;
+        }
+        finally
+        {
+            if (old is not null) Raylib.MemFree(old);
+        }
     }
 
     private void Buffers(long read, long straight)
@@ -240,8 +275,8 @@ internal sealed unsafe class UILayerTexture : IDisposable
         for (int i = 0; i < regions.Length; i++)
         {
             var r = regions[i];
-            var rect = new RRect(r.X0, r.Y0, r.Width, r.Height);
-            Raylib.DrawTexturePro(_shown, rect, rect, Vector2.Zero, 0f, white);
+            if (!_atlas.TryFind(r, out int x, out int y)) continue;
+            Raylib.DrawTexturePro(_shown, new RRect(x, y, r.Width, r.Height), new RRect(r.X0, r.Y0, r.Width, r.Height), Vector2.Zero, 0f, white);
         }
     }
 
@@ -249,6 +284,7 @@ internal sealed unsafe class UILayerTexture : IDisposable
     {
         if (_shown.Id != 0) Rlgl.UnloadTexture(_shown.Id);
         _shown = default;
+        _atlas.Clear();
         FreeBuffers();
     }
 

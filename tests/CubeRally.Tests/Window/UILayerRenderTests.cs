@@ -114,13 +114,15 @@ public class UILayerRenderTests
             new SceneRegistry().Add(0, w => Build(w, picture, _ => { })));
         host.LoadScene(0);
         host.RunFrames(UILayerPlan.HoldFrames + 3);
-        Assert.Equal(1280L * 720 * 4, raylib.UserInterfaceLayerBytes);
+        long before = raylib.UserInterfaceLayerBytes;
+        Assert.True(before > 0 && before <= 1280L * 720 * 4 && before % (1280 * 4) == 0, $"{before} bytes: not rows of the screen's width");
 
         Raylib_cs.Raylib.SetWindowSize(960, 600);
         for (int i = 0; i < 60 && renderer.ScreenWidth != 960; i++) host.RunFrame();
         Assert.Equal(960, renderer.ScreenWidth);
         host.RunFrames(UILayerPlan.HoldFrames + 3);
-        Assert.Equal(960L * 600 * 4, raylib.UserInterfaceLayerBytes);
+        long after = raylib.UserInterfaceLayerBytes;
+        Assert.True(after > 0 && after <= 960L * 600 * 4 && after % (960 * 4) == 0, $"{after} bytes: not rows of the new width");
         var cached = raylib.Capture();
         raylib.CachesUserInterface = false;
         var direct = raylib.Capture();
@@ -128,5 +130,63 @@ public class UILayerRenderTests
         Assert.Equal(960, cached.Width);
         var (most, _) = Compare(cached, direct);
         Assert.True(most <= 3, $"after the resize the cached UI differs from the direct one by up to {most}");
+    }
+
+    [WindowFact]
+    public void Panels_that_come_and_go_keep_their_pictures_as_the_layer_is_packed_again_and_the_layer_stays_small()
+    {
+        Assert.True(DesktopBackends.TryCreateWindow(out var renderer, out _, out var audio, out string? error, capFrameRate: false), error);
+        var raylib = (RaylibRenderer)renderer;
+        var panels = new List<GameObject>();
+        void Scene(World w)
+        {
+            w.Create("Main Camera").AddComponent(new Camera { Background = new Color(0.2f, 0.5f, 0.3f) });
+            var canvas = w.Create("Canvas").AddComponent(new Canvas());
+            // A wide strip at the bottom, a counter at the top right; then a tall list that fits no row
+            // they made, and a caption that fits beside them: each arrival packs the layer again or fills a gap.
+            (Vector2 Pos, Vector2 Size, string Text)[] specs =
+            {
+                (new Vector2(20f, 620f), new Vector2(500f, 80f), "W to drive, A / D to steer"),
+                (new Vector2(1000f, 20f), new Vector2(250f, 70f), "Cubes 0"),
+                (new Vector2(20f, 20f), new Vector2(300f, 190f), "Checkpoints 9 / 9"),
+                (new Vector2(600f, 300f), new Vector2(200f, 40f), "Ready"),
+            };
+            for (int i = 0; i < specs.Length; i++)
+            {
+                var panel = w.Create($"Panel {i}", canvas.Transform).AddComponent(new UIImage
+                {
+                    Anchor = Vector2.Zero, Pivot = Vector2.Zero, Position = specs[i].Pos, Size = specs[i].Size,
+                    Color = new Color(0.1f * i, 0.12f, 0.2f, 0.75f), CornerRadius = 10f,
+                });
+                w.Create($"Text {i}", panel.Transform).AddComponent(new UIText { Size = specs[i].Size, FontSize = 24f, Text = specs[i].Text });
+                if (i > 0) panel.GameObject.SetActive(false);
+                panels.Add(panel.GameObject);
+            }
+        }
+        using var host = new GameHost(new HostBackends { Renderer = renderer, Input = new ScriptedInput(), Audio = audio, CatchBehaviourExceptions = false },
+            new SceneRegistry().Add(0, Scene));
+        host.LoadScene(0);
+        void CachedMatchesDirect(string when)
+        {
+            host.RunFrames(UILayerPlan.HoldFrames + 3);
+            var cached = raylib.Capture();
+            raylib.CachesUserInterface = false;
+            var direct = raylib.Capture();
+            raylib.CachesUserInterface = true;
+            var (most, _) = Compare(cached, direct);
+            Assert.True(most <= 3, $"{when}: the cached UI differs from the direct one by up to {most} in a channel");
+            long bytes = raylib.UserInterfaceLayerBytes;
+            Assert.True(bytes > 0 && bytes <= 1280L * 720 * 4 / 2, $"{when}: the layer holds {bytes} bytes for a few panels");
+        }
+        CachedMatchesDirect("one panel");
+        for (int i = 1; i < panels.Count; i++)
+        {
+            panels[i].SetActive(true);
+            CachedMatchesDirect($"{i + 1} panels");
+        }
+        // The first goes, the tall one changes its words: the others are shown from where the layer moved them.
+        panels[0].SetActive(false);
+        panels[2].GetComponentInChildren<UIText>()!.SetText("Checkpoints 1 / 9");
+        CachedMatchesDirect("after changes");
     }
 }
