@@ -18,23 +18,56 @@ namespace CubeRally.App;
 /// </summary>
 public sealed class EarlyContent
 {
+    // The engine's first world begun as the process started (see StartEngine), until the content takes it.
+    private static Task? _engineStarted;
+
     private readonly Task _engine;
 
-    private EarlyContent()
+    private EarlyContent(Task? engine)
     {
         Task.Run(BuildContent);
         Task.Run(BuildHubContent);
-        _engine = Task.Run(GameHost.PrepareEngine);
+        _engine = engine ?? Task.Run(GameHost.PrepareEngine);
     }
 
-    public static EarlyContent Start() => new();
+    public static EarlyContent Start() => new(Interlocked.Exchange(ref _engineStarted, null));
+
+    /// <summary>
+    /// Begins the engine's first world at once, on a thread of its own. It reads and writes nothing, so
+    /// a player's launch starts it before its folders are even known; the content started later waits for
+    /// it instead of making its own. Whatever else would make an engine world first waits with
+    /// <see cref="WaitForEngineStarted"/>.
+    /// </summary>
+    public static void StartEngine()
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _engineStarted = done.Task;
+        new Thread(() =>
+        {
+            try
+            {
+                GameHost.PrepareEngine();
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        }) { IsBackground = true }.Start();
+    }
+
+    /// <summary>Waits for an engine world begun by <see cref="StartEngine"/> that no content took, if there is one.</summary>
+    public static void WaitForEngineStarted() => WaitQuietly(Interlocked.Exchange(ref _engineStarted, null));
 
     /// <summary>Waits for the engine's first world. A fault in it is left to the host's own first world to meet and report.</summary>
-    public void Wait()
+    public void Wait() => WaitQuietly(_engine);
+
+    private static void WaitQuietly(Task? engine)
     {
+        if (engine is null) return;
         try
         {
-            _engine.GetAwaiter().GetResult();
+            engine.GetAwaiter().GetResult();
         }
         catch (Exception)
         {

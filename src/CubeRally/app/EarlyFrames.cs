@@ -25,7 +25,9 @@ public sealed class EarlyFrames
     private readonly ManualResetEventSlim _stopAsked = new();
     private volatile bool _stop;
 
-    private EarlyFrames(Func<GameHost> makeHost, Func<GameHost, bool> mayGoOn) => Task.Run(() => Run(makeHost, mayGoOn));
+    // A thread of its own: at launch the pool's threads are busy with the content, and a queued start waits its turn.
+    private EarlyFrames(Func<GameHost> makeHost, Func<GameHost, bool> mayGoOn) =>
+        new Thread(() => Run(makeHost, mayGoOn)) { IsBackground = true }.Start();
 
     /// <summary>
     /// Makes the host on a worker (<paramref name="makeHost"/> loads its first scene) and runs its first frames

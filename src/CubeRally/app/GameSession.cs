@@ -37,7 +37,8 @@ public static class GameSession
         }
         // Fixed content and the physics engine's first world need nothing from the settings or the
         // display: when a start-up profile will be replayed (see below), they start on workers now.
-        // Otherwise the warm-up stage makes them, later.
+        // Otherwise the warm-up stage makes them, later. (A player's plain launch began the engine's
+        // first world as the process started: see LaunchStart.)
         var content = !options.Headless && JitProfile.Exists(dataDir) ? EarlyContent.Start() : null;
 
         string settingsFile = options.ConfigDir is { } configDir
@@ -68,7 +69,12 @@ public static class GameSession
         // left a profile of what it compiled, it is compiled in the background; before that, a scratch
         // stage is played. It shares the game's statics and caches, so nothing below touches them until it is done.
         Warmup? warmup = null;
-        if (!options.Headless && !JitProfile.Start(dataDir) && content is null) warmup = Warmup.Start();
+        if (!options.Headless && !JitProfile.Start(dataDir) && content is null)
+        {
+            // The scratch game makes engine worlds of its own: never two at once.
+            EarlyContent.WaitForEngineStarted();
+            warmup = Warmup.Start();
+        }
         // Nothing is heard headless: the game's sounds are made only if something reads them.
         if (options.Headless) Platform.Audio.AudioClip.MakeOnFirstUse = true;
         // The save file opens on a worker while the window opens; it is waited for before anything reads it.
@@ -117,7 +123,8 @@ public static class GameSession
             audio.MasterVolume = settings.Volume;
             var adverts = GameServices.CreateAdverts(settings, options.Seed);
             var analytics = GameServices.CreateAnalytics(settings, dataDir, error);
-            content?.Wait();
+            if (content is not null) content.Wait();
+            else EarlyContent.WaitForEngineStarted();
             var made = new GameHost(new HostBackends
             {
                 Window = gameWindow,
