@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using CubeRally.Platform.Window;
 
 namespace CubeRally.Bench;
@@ -61,7 +60,7 @@ public static class Render3dBench
         {
             var watch = new Stopwatch();
             int first = Wall.Count;
-            double cpu = ProcessCpuMs();
+            double cpu = CpuClock.ProcessMs();
             for (int i = 0; i < FramesPerRun; i++)
             {
                 watch.Restart();
@@ -69,7 +68,7 @@ public static class Render3dBench
                 if (counted) Wall.Add(watch.Elapsed.TotalMilliseconds);
             }
             if (!counted) return;
-            Cpu.Add((ProcessCpuMs() - cpu) / FramesPerRun);
+            Cpu.Add((CpuClock.ProcessMs() - cpu) / FramesPerRun);
             RoundMedians.Add(Median(Wall.GetRange(first, FramesPerRun)));
         }
     }
@@ -122,24 +121,6 @@ public static class Render3dBench
             for (int r = 0; r < side.RoundMedians.Count; r++) perRound.Add(side.RoundMedians[r] / floor.RoundMedians[r]);
             output.WriteLine($"  {side.Name,-32} {wall,6:F2} ms {cpu,6:F2} cpu-ms   /floor: {wall / floorWall,6:F3} wall {Median(perRound),6:F3} per round {cpu / floorCpu,6:F3} cpu");
         }
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    /// <summary>CPU time of the whole process, every thread (the rasteriser's too), in ms.</summary>
-    private static double ProcessCpuMs()
-    {
-        const int ProcessCpuTimeId = 2;
-        ClockGetTime(ProcessCpuTimeId, out var t);
-        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
     }
 
     private static double Median(List<double> values)

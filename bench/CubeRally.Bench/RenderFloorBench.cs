@@ -108,6 +108,8 @@ public static class RenderFloorBench
         long gameBytes = 0;
         var uiRounds = new List<double>();
         var directRounds = new List<double>();
+        var uiThreadCpu = new List<double>();
+        var uiOtherCpu = new List<double>();
         // The same on a bare screen (no sky, no 3D): a frame of about a millisecond, so the UI's share
         // stands far above the noise of the 3D pass.
         var aloneCached = new List<double>();
@@ -136,12 +138,14 @@ public static class RenderFloorBench
             }
             raylib.DrawsUserInterface = true;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
+            double thread0 = CpuClock.ThreadMs(), process0 = CpuClock.ProcessMs();
             for (int i = 0; i < FramesPerRun; i++)
             {
                 watch.Restart();
                 host.RunFrame();
                 if (round >= 0) gameTimes.Add(watch.Elapsed.TotalMilliseconds);
             }
+            double thread1 = CpuClock.ThreadMs(), process1 = CpuClock.ProcessMs();
             if (round >= 0) gameBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             raylib.DrawsUserInterface = false;
             for (int i = 0; i < FramesPerRun; i++)
@@ -149,6 +153,14 @@ public static class RenderFloorBench
                 watch.Restart();
                 host.RunFrame();
                 if (round >= 0) noUiTimes.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            if (round >= 0)
+            {
+                // The UI's CPU: on the game thread (its own work and the driver's, serial), and on the
+                // rasteriser's threads (its pixels, spread over the cores); far steadier than wall time.
+                double thread2 = CpuClock.ThreadMs(), process2 = CpuClock.ProcessMs();
+                uiThreadCpu.Add(((thread1 - thread0) - (thread2 - thread1)) / FramesPerRun);
+                uiOtherCpu.Add(((process1 - process0) - (thread1 - thread0) - ((process2 - process1) - (thread2 - thread1))) / FramesPerRun);
             }
             // The canvases drawn directly every frame, without the cached layer: what the cache saves.
             raylib.DrawsUserInterface = true;
@@ -192,6 +204,7 @@ public static class RenderFloorBench
         output.WriteLine($"{name,-22} {bare.Triangles,7} {b,7:F2} {g,7:F2} {n,7:F2} {d,7:F2} {Median(uiRounds),6:F2} {Median(directRounds),9:F2} {g / b,9:F2} {n / b,9:F2} {d / b,8:F2}  light: sun {bare.Features}, game draw calls {raylib.LastDrawCalls}");
         output.WriteLine($"{"",-22} UI alone on a bare screen: {Median(aloneRounds):F3} ms cached, {Median(aloneDirectRounds):F3} ms drawn directly (frame without UI {Median(aloneNone):F2} ms); the game's frame allocates {gameBytes / (double)(Rounds * FramesPerRun):0} bytes");
         output.WriteLine($"{"",-22} UI layer: {raylib.DescribeUserInterfaceLayer()}");
+        output.WriteLine($"{"",-22} UI CPU a frame (median of rounds): {Median(uiThreadCpu):F3} ms on the game thread, {Median(uiOtherCpu):F3} ms on the other threads (the rasteriser's)");
     }
 
     private static void RunFrames(GameHost host, List<double> times, int round)

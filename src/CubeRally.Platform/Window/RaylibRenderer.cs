@@ -87,6 +87,9 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Bytes the UI's cached layer holds on the GPU.</summary>
     internal long UserInterfaceLayerBytes => _ui.LayerBytes;
 
+    /// <summary>Pixels of the last frame's 3D view left unshaded under the UI's opaque parts.</summary>
+    internal long UserInterfaceHiddenPixels => _ui.HiddenPixels;
+
     /// <summary>
     /// Puts the faces on the GPU now (waiting for their rasterising if need be), so it is not the first
     /// frame's work; on the window's thread, while the game's first frames run elsewhere.
@@ -142,7 +145,11 @@ public sealed class RaylibRenderer : IRenderer
             Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(top), ToColor(bg));
             Raylib_cs.Rlgl.DrawRenderBatchActive();
         }
-        if (DrawsScene) _scene.Draw(world, w, h);
+        if (DrawsScene)
+        {
+            if (DrawsUserInterface) _ui.Occlude();
+            _scene.Draw(world, w, h);
+        }
         if (DrawsUserInterface) _ui.Draw(world, w, h);
         var overlays = world.Overlays;
         if (overlays.Count > 0)

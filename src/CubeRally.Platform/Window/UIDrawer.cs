@@ -65,7 +65,7 @@ internal sealed class UIDrawer : IDisposable
             if (_plan.IsLive(i)) live.Add($"{_plan.Commands[i].Element.GameObject.Name} ({_plan.Commands[i].Kind})");
         }
         string direct = live.Count > 0 ? "; drawn directly: " + string.Join(", ", live) : "";
-        return $"{_plan.CachedCount} of {_plan.Commands.Count} steps cached, {_plan.Regions.Length} regions of {area} px in all, {LayerRedraws} redraws of {RedrawnPixels / Math.Max(1, LayerRedraws)} px on average (first {FirstRedrawMilliseconds:0.0} ms; after it {(LayerRedraws > 1 ? _laterRedrawMilliseconds / (LayerRedraws - 1) : 0):0.0} ms on average, {LongestRedrawMilliseconds:0.0} at most), {LayerBytes / 1048576.0:0.0} MiB{direct}";
+        return $"{_plan.CachedCount} of {_plan.Commands.Count} steps cached, {_plan.Regions.Length} regions of {area} px in all ({_layer.CopiedPixels} px with ink copied), {LayerRedraws} redraws of {RedrawnPixels / Math.Max(1, LayerRedraws)} px on average (first {FirstRedrawMilliseconds:0.0} ms; after it {(LayerRedraws > 1 ? _laterRedrawMilliseconds / (LayerRedraws - 1) : 0):0.0} ms on average, {LongestRedrawMilliseconds:0.0} at most), {LayerBytes / 1048576.0:0.0} MiB, hides {HiddenPixels} px of the 3D pass{direct}";
     }
 
     /// <summary>
@@ -89,6 +89,22 @@ internal sealed class UIDrawer : IDisposable
         _prepared = true;
         _prepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
+
+    /// <summary>
+    /// Before the 3D pass (after <see cref="Prepare"/>): the 3D pass is kept from shading what the
+    /// layer's regions shown this frame hide completely.
+    /// </summary>
+    public void Occlude()
+    {
+        HiddenPixels = 0;
+        if (!_prepared || _direct || (Parts & UIPassParts.Layer) == 0 || _plan.Regions.Length == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        HiddenPixels = _layer.Occlude(_plan.Regions);
+        _drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>Pixels of the 3D view the layer hid from the 3D pass in the last frame that drew one (see <see cref="Occlude"/>).</summary>
+    public long HiddenPixels { get; private set; }
 
     /// <summary>The canvases over the 3D view: the layer's regions, then what changes from frame to frame.</summary>
     public void Draw(World world, int w, int h)

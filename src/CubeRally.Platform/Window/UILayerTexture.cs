@@ -36,6 +36,12 @@ internal sealed unsafe class UILayerTexture : IDisposable
     private long _readBytes, _straightBytes;
     // The screen could not be read back (no GL library to call): the UI is drawn directly from then on.
     private bool _cannotRead;
+    // For each region the layer holds: where it has ink and where it is fully opaque (rectangles in
+    // _rects), found when it is drawn and kept as long as the region is.
+    private List<RegionFacts> _facts = new(), _factsNext = new();
+    private List<PixelRect> _rects = new(), _rectsNext = new();
+
+    private readonly record struct RegionFacts(PixelRect Region, int Start, int InkCount, int OpaqueCount);
 
     public bool IsAllocated => _shown.Id != 0;
 
@@ -90,6 +96,9 @@ internal sealed unsafe class UILayerTexture : IDisposable
             Release();
             return false;
         }
+        ForgetFacts(regions);
+        Span<PixelRect> ink = stackalloc PixelRect[UILayerInk.MaxPerRegion];
+        Span<PixelRect> opaque = stackalloc PixelRect[UILayerOpaque.MaxPerRegion];
         long at = 0;
         foreach (var r in regions)
         {
@@ -108,6 +117,11 @@ internal sealed unsafe class UILayerTexture : IDisposable
                 white = _read + area * 4 + at;
             }
             Combine(r.Width, r.Height, black, white, stride, _straight + at);
+            int inked = UILayerInk.Cover(r, _straight + at, ink);
+            int found = UILayerOpaque.Find(r, _straight + at, opaque);
+            _facts.Add(new RegionFacts(r, _rects.Count, inked, found));
+            for (int i = 0; i < inked; i++) _rects.Add(ink[i]);
+            for (int i = 0; i < found; i++) _rects.Add(opaque[i]);
             _atlas.TryFind(r, out int x, out int y);
             Rlgl.UpdateTexture(_shown.Id, x, y, r.Width, r.Height, PixelFormat.UncompressedR8G8B8A8, _straight + at);
             at += (long)r.Width * r.Height * 4;
@@ -115,6 +129,93 @@ internal sealed unsafe class UILayerTexture : IDisposable
         // The buffers are as large as the largest redraw; a screen's worth is not kept between redraws.
         if (_readBytes + _straightBytes > 2 << 20) FreeBuffers();
         return true;
+    }
+
+    /// <summary>What is known of regions overlapping these is out of date: they are drawn again.</summary>
+    private void ForgetFacts(ReadOnlySpan<PixelRect> regions)
+    {
+        _factsNext.Clear();
+        _rectsNext.Clear();
+        foreach (var f in _facts)
+        {
+            bool covered = false;
+            foreach (var r in regions) covered |= r.Overlaps(f.Region);
+            if (covered) continue;
+            _factsNext.Add(f with { Start = _rectsNext.Count });
+            for (int i = 0; i < f.InkCount + f.OpaqueCount; i++) _rectsNext.Add(_rects[f.Start + i]);
+        }
+        (_facts, _factsNext) = (_factsNext, _facts);
+        (_rects, _rectsNext) = (_rectsNext, _rects);
+    }
+
+    /// <summary>Where the layer has ink in <paramref name="region"/>, one of the regions it holds; false if it holds no such region.</summary>
+    internal bool InkIn(PixelRect region, out ReadOnlySpan<PixelRect> ink)
+    {
+        foreach (var f in _facts)
+        {
+            if (f.Region != region) continue;
+            ink = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rects).Slice(f.Start, f.InkCount);
+            return true;
+        }
+        ink = default;
+        return false;
+    }
+
+    /// <summary>The rectangles where the layer fully covers <paramref name="region"/>, one of the regions it holds (none if it holds no such region).</summary>
+    internal ReadOnlySpan<PixelRect> OpaqueIn(PixelRect region)
+    {
+        foreach (var f in _facts)
+        {
+            if (f.Region == region) return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rects).Slice(f.Start + f.InkCount, f.OpaqueCount);
+        }
+        return ReadOnlySpan<PixelRect>.Empty;
+    }
+
+    /// <summary>
+    /// Before the 3D pass: where the regions about to be shown are fully opaque, the depth buffer is
+    /// set to just past the near plane (no colour is written), so the 3D pass's depth test rejects
+    /// its fragments there before they are shaded. The layer covers those pixels completely (full
+    /// coverage blends to exactly its own colour), so the picture is the same, for less work.
+    /// </summary>
+    /// <returns>The pixels hidden.</returns>
+    public long Occlude(ReadOnlySpan<PixelRect> shown)
+    {
+        if (!IsAllocated || _rects.Count == 0) return 0;
+        bool any = false;
+        long hidden = 0;
+        foreach (var region in shown)
+        {
+            var rects = OpaqueIn(region);
+            // Only what Show draws: a region the atlas does not hold is not shown.
+            if (rects.IsEmpty || !_atlas.TryFind(region, out _, out _)) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthTest();
+                Rlgl.EnableDepthMask();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+                any = true;
+            }
+            foreach (var r in rects)
+            {
+                // The 2D view maps z 0..-1 to depth 0..1: this is depth 0.001, in front of anything the camera sees.
+                const float Near = -0.001f;
+                Rlgl.Vertex3f(r.X0, r.Y0, Near);
+                Rlgl.Vertex3f(r.X0, r.Y1, Near);
+                Rlgl.Vertex3f(r.X1, r.Y1, Near);
+                Rlgl.Vertex3f(r.X1, r.Y0, Near);
+                hidden += (long)r.Width * r.Height;
+            }
+        }
+        if (!any) return 0;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthTest();
+        return hidden;
     }
 
     /// <summary>
@@ -267,16 +368,31 @@ internal sealed unsafe class UILayerTexture : IDisposable
         _readBytes = _straightBytes = 0;
     }
 
-    /// <summary>The layer over the screen, one quad per region, blended as the UI is; batched with what follows.</summary>
+    /// <summary>Pixels the last <see cref="Show"/> copied onto the screen.</summary>
+    public long CopiedPixels { get; private set; }
+
+    /// <summary>The layer over the screen, one quad per band of ink in each region, blended as the UI is; batched with what follows.</summary>
     public void Show(ReadOnlySpan<PixelRect> regions)
     {
+        CopiedPixels = 0;
         if (!IsAllocated || regions.Length == 0) return;
         var white = new RColor(255, 255, 255, 255);
         for (int i = 0; i < regions.Length; i++)
         {
             var r = regions[i];
             if (!_atlas.TryFind(r, out int x, out int y)) continue;
-            Raylib.DrawTexturePro(_shown, new RRect(x, y, r.Width, r.Height), new RRect(r.X0, r.Y0, r.Width, r.Height), Vector2.Zero, 0f, white);
+            if (!InkIn(r, out var ink))
+            {
+                Raylib.DrawTexturePro(_shown, new RRect(x, y, r.Width, r.Height), new RRect(r.X0, r.Y0, r.Width, r.Height), Vector2.Zero, 0f, white);
+                CopiedPixels += (long)r.Width * r.Height;
+                continue;
+            }
+            // Only where the region has ink: elsewhere the copy would leave the screen as it is.
+            foreach (var b in ink)
+            {
+                Raylib.DrawTexturePro(_shown, new RRect(x + b.X0 - r.X0, y + b.Y0 - r.Y0, b.Width, b.Height), new RRect(b.X0, b.Y0, b.Width, b.Height), Vector2.Zero, 0f, white);
+                CopiedPixels += (long)b.Width * b.Height;
+            }
         }
     }
 
@@ -285,6 +401,8 @@ internal sealed unsafe class UILayerTexture : IDisposable
         if (_shown.Id != 0) Rlgl.UnloadTexture(_shown.Id);
         _shown = default;
         _atlas.Clear();
+        _facts.Clear();
+        _rects.Clear();
         FreeBuffers();
     }
 
