@@ -90,6 +90,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Open a scene before the first frame (or at the start of the next one).</summary>
     public void LoadScene(int buildIndex) => _pendingScene = buildIndex;
 
+    /// <summary>A scene is to open at the start of the next frame.</summary>
+    public bool LoadPending => _pendingScene >= 0;
+
     public void RunFrame()
     {
         SettlePending();
