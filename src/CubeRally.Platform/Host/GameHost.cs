@@ -26,6 +26,7 @@ public sealed class GameHost : IDisposable
     private ExceptionDispatchInfo? _settleFault;
     // Its collection is left to the next frame: it would stop the thread drawing the frame.
     private bool _collectDue;
+    private readonly CompilerScratchRelease? _compilerScratch;
 
     public GameHost(HostBackends backends, SceneRegistry scenes)
     {
@@ -39,6 +40,16 @@ public sealed class GameHost : IDisposable
             IsDevelopmentBuild = backends.DevelopmentBuild,
         };
         World.Time.FixedDeltaTime = backends.FixedStep;
+        // Where a player watches, the compiler's leftovers go back once it has done a scene's code.
+        if (backends.CollectAfterLoad) _compilerScratch = new CompilerScratchRelease(CompiledMethods, CollectYoung, Window.NativeHeap.GiveBackFreed);
+    }
+
+    private static long CompiledMethods() => System.Runtime.JitInfo.GetCompiledMethodCount();
+
+    private static void CollectYoung()
+    {
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        GC.WaitForPendingFinalizers();
     }
 
     /// <summary>
@@ -78,6 +89,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Open a scene before the first frame (or at the start of the next one).</summary>
     public void LoadScene(int buildIndex) => _pendingScene = buildIndex;
+
+    /// <summary>A scene is to open at the start of the next frame.</summary>
+    public bool LoadPending => _pendingScene >= 0;
 
     public void RunFrame()
     {
@@ -140,6 +154,7 @@ public sealed class GameHost : IDisposable
         if (_notShownYet.Count > 0 && (_backends.Renderer is not null || !_backends.WindowLater)) RaiseShown();
         RunTimedDestroys();
         World.FlushDestroyed();
+        _compilerScratch?.Tick(System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
         if (_backends.Renderer is { CloseRequested: true }) _quit = true;
     }
 

@@ -11,7 +11,7 @@ namespace CubeRally.App;
 /// Fixed work that every launch does before its first picture, done on workers from the start while
 /// the window opens: the list of the game's static resetters (found by reflection) and the class
 /// initialisers of the classes they reset, the car models (their meshes), the car's sounds, the hub's
-/// merged scenery, and the physics engine's one-time costs of its first world. The content is made
+/// merged scenery, the types of an empty host, and the physics engine's one-time costs of its first world. The content is made
 /// once per process whichever thread comes first (a thread that needs it meanwhile waits for it, or
 /// for the sounds, takes the one clip published first); the host is made only once
 /// <see cref="Wait"/> has returned, so no two engine worlds are ever made at once.
@@ -25,7 +25,13 @@ public sealed class EarlyContent
 
     private EarlyContent(Task? engine)
     {
-        Task.Run(BuildContent);
+        Task.Run(() =>
+        {
+            BuildContent();
+            // A throwaway host with nothing in it (it makes no engine world): the types every host is
+            // made of are loaded here, beside the launch, rather than on the real host's way.
+            new GameHost(new HostBackends { ErrorOutput = TextWriter.Null }, new SceneRegistry()).Dispose();
+        });
         Task.Run(BuildHubContent);
         _engine = engine ?? Task.Run(GameHost.PrepareEngine);
     }

@@ -10,7 +10,7 @@ namespace CubeRally.App;
 /// need no window, so the window's first picture can be that scene's. Nothing is drawn in them, so
 /// they come four times as often as the window's: game time still follows the clock, but a wait
 /// measured in game time ends within a few milliseconds of its due time instead of up to a frame
-/// late, and its scene's load follows as soon. They end of themselves once a scene past the loader
+/// late, and the load it asks for follows at once. They end of themselves once a scene past the loader
 /// has had its first frame (<see cref="Finish"/> waits for that, while the window's thread readies
 /// the GPU), or earlier when <see cref="Stop"/> asks, between frames. Either way the host is then
 /// handed over, and the worker goes on to settle that frame's scene (its ground's weld and its bodies:
@@ -83,7 +83,8 @@ public sealed class EarlyFrames
                 pace.Restart();
                 host.RunFrame();
                 double left = FrameSeconds - pace.Elapsed.TotalSeconds;
-                if (left > 0 && pastLoader == 0) _stopAsked.Wait(TimeSpan.FromSeconds(left));
+                // A scene asked for (the loader's wait is over) opens at once.
+                if (left > 0 && pastLoader == 0 && !host.LoadPending) _stopAsked.Wait(TimeSpan.FromSeconds(left));
             }
         }
         finally
