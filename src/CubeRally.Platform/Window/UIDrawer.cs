@@ -96,14 +96,14 @@ internal sealed class UIDrawer : IDisposable
     /// </summary>
     public void Occlude()
     {
-        HiddenPixels = 0;
-        if (!_prepared || _direct || (Parts & UIPassParts.Layer) == 0 || _plan.Regions.Length == 0) return;
+        // Nothing cached is drawn this frame (the UI drawn directly): the last cached frame's figure stands.
+        if (!_prepared || _direct || (Parts & UIPassParts.Layer) == 0) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        HiddenPixels = _layer.Occlude(_plan.Regions);
+        HiddenPixels = _plan.Regions.Length == 0 ? 0 : _layer.Occlude(_plan.Regions);
         _drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
-    /// <summary>Pixels of the 3D view the layer hid from the 3D pass in the last frame that drew one (see <see cref="Occlude"/>).</summary>
+    /// <summary>Pixels of the 3D view the layer hid from the 3D pass in the last frame that drew both from the layer (see <see cref="Occlude"/>).</summary>
     public long HiddenPixels { get; private set; }
 
     /// <summary>The canvases over the 3D view: the layer's regions, then what changes from frame to frame.</summary>
