@@ -110,6 +110,8 @@ public static class RenderFloorBench
         var directRounds = new List<double>();
         var uiThreadCpu = new List<double>();
         var uiOtherCpu = new List<double>();
+        double[] gameThread = new double[FramesPerRun], gameOther = new double[FramesPerRun];
+        double[] noUiThread = new double[FramesPerRun], noUiOther = new double[FramesPerRun];
         // The same on a bare screen (no sky, no 3D): a frame of about a millisecond, so the UI's share
         // stands far above the noise of the 3D pass.
         var aloneCached = new List<double>();
@@ -138,29 +140,33 @@ public static class RenderFloorBench
             }
             raylib.DrawsUserInterface = true;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
-            double thread0 = CpuClock.ThreadMs(), process0 = CpuClock.ProcessMs();
             for (int i = 0; i < FramesPerRun; i++)
             {
+                double thread = CpuClock.ThreadMs(), process = CpuClock.ProcessMs();
                 watch.Restart();
                 host.RunFrame();
                 if (round >= 0) gameTimes.Add(watch.Elapsed.TotalMilliseconds);
+                gameThread[i] = CpuClock.ThreadMs() - thread;
+                gameOther[i] = CpuClock.ProcessMs() - process - gameThread[i];
             }
-            double thread1 = CpuClock.ThreadMs(), process1 = CpuClock.ProcessMs();
             if (round >= 0) gameBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             raylib.DrawsUserInterface = false;
             for (int i = 0; i < FramesPerRun; i++)
             {
+                double thread = CpuClock.ThreadMs(), process = CpuClock.ProcessMs();
                 watch.Restart();
                 host.RunFrame();
                 if (round >= 0) noUiTimes.Add(watch.Elapsed.TotalMilliseconds);
+                noUiThread[i] = CpuClock.ThreadMs() - thread;
+                noUiOther[i] = CpuClock.ProcessMs() - process - noUiThread[i];
             }
             if (round >= 0)
             {
-                // The UI's CPU: on the game thread (its own work and the driver's, serial), and on the
-                // rasteriser's threads (its pixels, spread over the cores); far steadier than wall time.
-                double thread2 = CpuClock.ThreadMs(), process2 = CpuClock.ProcessMs();
-                uiThreadCpu.Add(((thread1 - thread0) - (thread2 - thread1)) / FramesPerRun);
-                uiOtherCpu.Add(((process1 - process0) - (thread1 - thread0) - ((process2 - process1) - (thread2 - thread1))) / FramesPerRun);
+                // The UI's CPU, frame medians like the wall times (a redraw's frame is left out): on the
+                // game thread (its own work and the driver's, serial), and on the rasteriser's threads
+                // (its pixels, spread over the cores); far steadier than wall time under load.
+                uiThreadCpu.Add(MedianOf(gameThread) - MedianOf(noUiThread));
+                uiOtherCpu.Add(MedianOf(gameOther) - MedianOf(noUiOther));
             }
             // The canvases drawn directly every frame, without the cached layer: what the cache saves.
             raylib.DrawsUserInterface = true;
@@ -204,7 +210,7 @@ public static class RenderFloorBench
         output.WriteLine($"{name,-22} {bare.Triangles,7} {b,7:F2} {g,7:F2} {n,7:F2} {d,7:F2} {Median(uiRounds),6:F2} {Median(directRounds),9:F2} {g / b,9:F2} {n / b,9:F2} {d / b,8:F2}  light: sun {bare.Features}, game draw calls {raylib.LastDrawCalls}");
         output.WriteLine($"{"",-22} UI alone on a bare screen: {Median(aloneRounds):F3} ms cached, {Median(aloneDirectRounds):F3} ms drawn directly (frame without UI {Median(aloneNone):F2} ms); the game's frame allocates {gameBytes / (double)(Rounds * FramesPerRun):0} bytes");
         output.WriteLine($"{"",-22} UI layer: {raylib.DescribeUserInterfaceLayer()}");
-        output.WriteLine($"{"",-22} UI CPU a frame (median of rounds): {Median(uiThreadCpu):F3} ms on the game thread, {Median(uiOtherCpu):F3} ms on the other threads (the rasteriser's)");
+        output.WriteLine($"{"",-22} UI CPU a frame (median frames, median of rounds): {Median(uiThreadCpu):F3} ms on the game thread, {Median(uiOtherCpu):F3} ms on the other threads (the rasteriser's)");
     }
 
     private static void RunFrames(GameHost host, List<double> times, int round)
@@ -216,6 +222,13 @@ public static class RenderFloorBench
             host.RunFrame();
             if (round >= 0) times.Add(watch.Elapsed.TotalMilliseconds);
         }
+    }
+
+    /// <summary>The median of the values, which are sorted in place.</summary>
+    private static double MedianOf(double[] values)
+    {
+        Array.Sort(values);
+        return values[values.Length / 2];
     }
 
     private static double MedianOfLast(List<double> values, int count)

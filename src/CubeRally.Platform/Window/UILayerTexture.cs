@@ -173,7 +173,7 @@ internal sealed unsafe class UILayerTexture : IDisposable
 
     /// <summary>
     /// Before the 3D pass: where the regions about to be shown are fully opaque, the depth buffer is
-    /// set to just past the near plane (no colour is written), so the 3D pass's depth test rejects
+    /// set to just past the near plane (by clear quads), so the 3D pass's depth test rejects
     /// its fragments there before they are shaded. The layer covers those pixels completely (full
     /// coverage blends to exactly its own colour), so the picture is the same, for less work.
     /// </summary>
@@ -190,12 +190,14 @@ internal sealed unsafe class UILayerTexture : IDisposable
             if (rects.IsEmpty || !_atlas.TryFind(region, out _, out _)) continue;
             if (!any)
             {
+                // The state the sky was just drawn in, depth test aside: each change of state costs the
+                // driver time. The quads are clear, so they leave the colour as it is.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableDepthTest();
                 Rlgl.EnableDepthMask();
-                Rlgl.ColorMask(false, false, false, false);
                 Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
                 Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+                Rlgl.Color4ub(0, 0, 0, 0);
                 any = true;
             }
             foreach (var r in rects)
@@ -213,7 +215,6 @@ internal sealed unsafe class UILayerTexture : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableDepthTest();
         return hidden;
     }
