@@ -31,22 +31,32 @@ public static class StartupBench
         try
         {
             output.WriteLine($"startup: {game}, medians of {Launches} fresh processes");
-            var gameArgs = GameArgs(data);
+            // Long enough to read the memory a second time, once the scene has settled.
+            var gameArgs = GameArgs(data, seconds: SettledAt + 2);
             // Game and bare window taken in turns, so both see the same load.
             var gameShown = new List<double>();
             var gameRss = new List<double>();
+            var gameSettled = new List<double>();
             var bareShown = new List<double>();
             for (int i = 0; i < Launches; i++)
             {
-                var (seconds, mib) = Launch(game, gameArgs, "scene 1");
+                var (seconds, mib, settled) = Launch(game, gameArgs, "scene 1");
                 gameShown.Add(seconds);
                 gameRss.Add(mib);
+                gameSettled.Add(settled);
                 bareShown.Add(TimeToLine(self, new[] { ChildFlag, "window" }, "shown"));
             }
             var bareRss = new List<double>();
-            for (int i = 0; i < Launches; i++) bareRss.Add(Launch(self, new[] { ChildFlag, "hub" }, "shown").MiB);
+            var bareSettled = new List<double>();
+            for (int i = 0; i < Launches; i++)
+            {
+                var (_, mib, settled) = Launch(self, new[] { ChildFlag, "hub" }, "shown");
+                bareRss.Add(mib);
+                bareSettled.Add(settled);
+            }
             Row(output, "launch to the hub's first frame", Median(gameShown), Median(bareShown), "s");
             Row(output, "resident memory in the hub", Median(gameRss), Median(bareRss), "MiB");
+            Row(output, $"  the same, {SettledAt} s in", Median(gameSettled), Median(bareSettled), "MiB");
             TenTracks(output, self);
 
             foreach (var (name, args) in new[] { ("race --track 18", new[] { "race", "--track", "18" }), ("race --all", new[] { "race", "--all" }) })
@@ -114,7 +124,10 @@ public static class StartupBench
     }
 
     /// <summary>A launch as a player makes it, into the bench's own folders, printing "scene N" as scenes open.</summary>
-    private static string[] GameArgs(string data) => new[] { "--log-scenes", "--seconds", "3", "--data-dir", data, "--config-dir", data };
+    private static string[] GameArgs(string data, int seconds = 3) => new[] { "--log-scenes", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--config-dir", data };
+
+    /// <summary>Seconds after the first frame at which memory is read again, the scene settled (its code compiled, the compiler's leftovers given back).</summary>
+    private const int SettledAt = 6;
 
     /// <summary>Seconds from start to the line <paramref name="marker"/>; the process is then left to end by itself.</summary>
     private static double TimeToLine(string exe, string[] args, string marker) => Launch(exe, args, marker, measureMemory: false).Seconds;
@@ -168,15 +181,15 @@ public static class StartupBench
         return total;
     }
 
-    /// <summary>Seconds from start to the line <paramref name="marker"/>, and resident MiB two seconds later.</summary>
     private const int Attempts = 3;
 
     /// <summary>
     /// Seconds from start to the line <paramref name="marker"/>, and, when asked, the resident memory
-    /// 2 s later; the process is then left to end by itself. A launch that never shows the marker (a
+    /// 2 s later and <see cref="SettledAt"/> s later (NaN if the process ended before); the process
+    /// is then left to end by itself. A launch that never shows the marker (a
     /// display that went away) is tried again, a few times, and then reported.
     /// </summary>
-    private static (double Seconds, double MiB) Launch(string exe, string[] args, string marker, bool measureMemory = true)
+    private static (double Seconds, double MiB, double SettledMiB) Launch(string exe, string[] args, string marker, bool measureMemory = true)
     {
         for (int attempt = 1; ; attempt++)
         {
@@ -195,15 +208,17 @@ public static class StartupBench
                     throw new InvalidOperationException($"{exe} {string.Join(' ', args)}: ended {Attempts} times without printing \"{marker}\" (exit code {p.ExitCode})");
                 continue;
             }
-            double mib = 0;
+            double mib = 0, settled = 0;
             if (measureMemory)
             {
                 Thread.Sleep(2000);
                 mib = ResidentMiB(p.Id);
+                Thread.Sleep((SettledAt - 2) * 1000);
+                settled = p.HasExited ? double.NaN : ResidentMiB(p.Id);
             }
             p.StandardOutput.ReadToEnd();
             p.WaitForExit();
-            return (seconds, mib);
+            return (seconds, mib, settled);
         }
     }
 
@@ -252,7 +267,7 @@ public static class StartupBench
             Raylib.CloseWindow();
             return true;
         }
-        // The hub's triangles drawn bare for three seconds; the game's world is gone before the count.
+        // The hub's triangles drawn bare for as long as the game is measured; the game's world is gone before the count.
         Raylib.InitWindow(1280, 720, "floor");
         BareScene bare;
         BareScene.View view;
@@ -271,7 +286,8 @@ public static class StartupBench
         bare.DrawFrame(view);
         Console.WriteLine("shown");
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < 3) bare.DrawFrame(view);
+        // As long as the game's memory launches run, so both are read at the same moments.
+        while (watch.Elapsed.TotalSeconds < SettledAt + 1) bare.DrawFrame(view);
         bare.Dispose();
         Raylib.CloseWindow();
         return true;

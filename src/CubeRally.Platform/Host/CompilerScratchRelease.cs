@@ -9,14 +9,17 @@ namespace CubeRally.Platform.Host;
 /// <para>Once <see cref="Burst"/> methods or more were compiled and then nothing for
 /// <see cref="QuietSeconds"/>, <see cref="CollectionsPerRelease"/> collections of the youngest
 /// generation (the heap holds almost nothing new: a millisecond or two each) go
-/// <see cref="GapSeconds"/> apart, and the C heap is trimmed shortly after the last. The few methods
-/// compiled meanwhile (these calls' own) do not start it over. Never part of a scene's first frames:
-/// the compiler is busy then.</para>
+/// <see cref="GapSeconds"/> apart, and the C heap is trimmed shortly after the last. A few methods
+/// compiled meanwhile (these calls' own) do not start it over; more do, as their blocks would be
+/// cached after the collections. Never part of a scene's first frames: the compiler is busy then.</para>
 /// </summary>
 internal sealed class CompilerScratchRelease
 {
     public const int Burst = 64;
-    public const double QuietSeconds = 0.5;
+    // The runtime's background compiling comes in bursts with pauses of a few tenths between.
+    public const double QuietSeconds = 1.0;
+    // Methods that may be compiled meanwhile (these calls' own) without starting over.
+    public const int Strays = 8;
     // The runtime empties its cache at most once a second, moving blocks aside on one pass and freeing them on a later one.
     public const double GapSeconds = 1.1;
     public const int CollectionsPerRelease = 3;
@@ -53,20 +56,19 @@ internal sealed class CompilerScratchRelease
     public void Tick(double now)
     {
         long count = _compiled();
+        if (_stage is Stage.Collecting or Stage.Trimming && count - _count >= Strays)
+        {
+            // More compiling after all: its blocks would be cached after these collections; wait again.
+            Wait(count, now);
+            return;
+        }
         switch (_stage)
         {
             case Stage.Idle:
-                if (count - _released < Burst) return;
-                _stage = Stage.Quieting;
-                _count = count;
-                _since = now;
+                if (count - _released >= Burst) Wait(count, now);
                 return;
             case Stage.Quieting:
-                if (count != _count)
-                {
-                    _count = count;
-                    _since = now;
-                }
+                if (count != _count) Wait(count, now);
                 else if (now - _since >= QuietSeconds)
                 {
                     _made = 0;
@@ -87,6 +89,13 @@ internal sealed class CompilerScratchRelease
                 _stage = Stage.Idle;
                 return;
         }
+    }
+
+    private void Wait(long count, double now)
+    {
+        _stage = Stage.Quieting;
+        _count = count;
+        _since = now;
     }
 
     private void Collect(double now)

@@ -36,7 +36,7 @@ public class CompilerScratchReleaseTests
     // Still compiling: nothing yet.
     [InlineData(5.0, 10, 0.0, 0, 0)]
     // Quiet, but not for long enough after the burst.
-    [InlineData(1.0, 10, 0.4, 0, 0)]
+    [InlineData(1.0, 10, 0.9, 0, 0)]
     // Too few methods to be worth it.
     [InlineData(0.5, 0, 6.0, 0, 0)]
     public void Gives_back_only_after_a_burst_has_gone_quiet(double burstSeconds, int perFrame, double quietSeconds, int collections, int trims)
@@ -64,7 +64,7 @@ public class CompilerScratchReleaseTests
     {
         var run = new Run();
         run.Frames(1.0, 10);
-        run.Frames(0.6);
+        run.Frames(1.1);
         Assert.Equal(1, run.Release.Collections);
         // The collection's own code, compiled on its first use.
         run.Compiled += 2;
@@ -80,5 +80,22 @@ public class CompilerScratchReleaseTests
         run.Frames(6.0);
         Assert.Equal(6, run.Release.Collections);
         Assert.Equal(2, run.Release.Trims);
+    }
+
+    [Fact]
+    public void More_compiling_between_the_collections_waits_for_quiet_again_before_it_trims()
+    {
+        var run = new Run();
+        run.Frames(1.0, 10);
+        run.Frames(1.5);
+        Assert.Equal(1, run.Release.Collections);
+        // A second wave of the background compiler: its blocks come after the first collection.
+        run.Frames(0.3, 10);
+        run.Frames(0.5);
+        Assert.Equal(1, run.Release.Collections);
+        Assert.Equal(0, run.Release.Trims);
+        run.Frames(6.0);
+        Assert.Equal(4, run.Release.Collections);
+        Assert.Equal(1, run.Release.Trims);
     }
 }
