@@ -20,8 +20,24 @@ public sealed class BackdropOrderTests
 {
     private static readonly Mesh UnitCube = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Build("cube");
 
-    [Fact]
+    // The batches go up to the GPU, so a window's context must be current: without one the upload's
+    // calls into the driver may crash the process.
+    [WindowFact]
     public void Static_backdrop_parts_are_welded_apart_from_the_other_parts_of_their_material()
+    {
+        Assert.True(DesktopBackends.TryCreateWindow(out var renderer, out _, out var audio, out string? error), error);
+        try
+        {
+            WeldBackdropApart();
+        }
+        finally
+        {
+            renderer.Dispose();
+            audio.Dispose();
+        }
+    }
+
+    private static void WeldBackdropApart()
     {
         using var game = new TestGame();
         var world = game.World;
@@ -33,7 +49,8 @@ public sealed class BackdropOrderTests
                 .AddComponent(new MeshRenderer { Mesh = UnitCube, Material = paint, Static = true, Backdrop = backdrop });
             statics.Add(r);
         }
-        var batcher = new StaticBatcher(new GpuMeshCache());
+        using var meshes = new GpuMeshCache();
+        var batcher = new StaticBatcher(meshes);
         for (int frame = 0; frame < 4; frame++) batcher.Update(statics);
 
         Assert.Equal(2, batcher.Batches.Count);
