@@ -8,59 +8,23 @@ namespace CubeRally.Tests.Engine;
 /// takes in one pixel short of full coverage would show the sky through the UI there instead of the
 /// scene, so every rectangle found must be fully opaque, and the large opaque parts must be found.
 /// </summary>
-public unsafe class UILayerOpaqueTests
+public class UILayerOpaqueTests
 {
-    /// <summary>A region's straight RGBA pixels, nothing drawn; <see cref="Paint"/> covers parts fully.</summary>
-    private sealed class Layer
-    {
-        public readonly PixelRect Region;
-        public readonly byte[] Pixels;
-
-        public Layer(PixelRect region)
-        {
-            Region = region;
-            Pixels = new byte[region.Width * region.Height * 4];
-        }
-
-        /// <summary>Screen pixels [x0, x1) x [y0, y1) at the given coverage.</summary>
-        public Layer Paint(int x0, int y0, int x1, int y1, byte alpha = 255)
-        {
-            for (int y = y0; y < y1; y++)
-                for (int x = x0; x < x1; x++)
-                {
-                    int at = ((y - Region.Y0) * Region.Width + (x - Region.X0)) * 4;
-                    Pixels[at] = 200;
-                    Pixels[at + 3] = alpha;
-                }
-            return this;
-        }
-
-        public byte Alpha(int x, int y) => Pixels[((y - Region.Y0) * Region.Width + (x - Region.X0)) * 4 + 3];
-
-        public PixelRect[] Find()
-        {
-            var found = new PixelRect[UILayerOpaque.MaxPerRegion];
-            int n;
-            fixed (byte* p = Pixels) n = UILayerOpaque.Find(Region, p, found);
-            return found[..n];
-        }
-    }
-
-    private static readonly Dictionary<string, (Layer Layer, PixelRect[] Expected)> Table = new()
+    private static readonly Dictionary<string, (LayerRegion Layer, PixelRect[] Expected)> Table = new()
     {
         // A picture on the 8-pixel grid, inside a region that is not.
-        { "aligned square", (new Layer(new(3, 5, 61, 47)).Paint(8, 8, 40, 40), new PixelRect[] { new(8, 8, 40, 40) }) },
+        { "aligned square", (new LayerRegion(new(3, 5, 61, 47)).Paint(8, 8, 40, 40), new PixelRect[] { new(8, 8, 40, 40) }) },
         // Off the grid: only the whole blocks inside it.
-        { "off the grid", (new Layer(new(0, 0, 64, 64)).Paint(5, 3, 43, 38), new PixelRect[] { new(8, 8, 40, 32) }) },
+        { "off the grid", (new LayerRegion(new(0, 0, 64, 64)).Paint(5, 3, 43, 38), new PixelRect[] { new(8, 8, 40, 32) }) },
         // Panels are translucent: nothing.
-        { "translucent panel", (new Layer(new(0, 0, 64, 64)).Paint(0, 0, 64, 64, 230), System.Array.Empty<PixelRect>()) },
+        { "translucent panel", (new LayerRegion(new(0, 0, 64, 64)).Paint(0, 0, 64, 64, 230), System.Array.Empty<PixelRect>()) },
         // One pixel short of full coverage splits the rectangle around its block (the strips beside it are too small to keep).
-        { "one soft pixel", (new Layer(new(0, 0, 48, 48)).Paint(0, 0, 48, 48).Paint(20, 20, 21, 21, 254),
+        { "one soft pixel", (new LayerRegion(new(0, 0, 48, 48)).Paint(0, 0, 48, 48).Paint(20, 20, 21, 21, 254),
             new PixelRect[] { new(0, 24, 48, 48), new(0, 0, 48, 16) }) },
         // Too small to be worth a quad.
-        { "a small block", (new Layer(new(0, 0, 64, 64)).Paint(16, 16, 24, 32), System.Array.Empty<PixelRect>()) },
+        { "a small block", (new LayerRegion(new(0, 0, 64, 64)).Paint(16, 16, 24, 32), System.Array.Empty<PixelRect>()) },
         // Two pictures side by side, a gap between: two rectangles, the larger first.
-        { "two pictures", (new Layer(new(0, 0, 128, 40)).Paint(0, 0, 32, 32).Paint(48, 8, 128, 40), new PixelRect[] { new(48, 8, 128, 40), new(0, 0, 32, 32) }) },
+        { "two pictures", (new LayerRegion(new(0, 0, 128, 40)).Paint(0, 0, 32, 32).Paint(48, 8, 128, 40), new PixelRect[] { new(48, 8, 128, 40), new(0, 0, 32, 32) }) },
     };
 
     public static TheoryData<string> Cases => new(Table.Keys);
@@ -70,7 +34,7 @@ public unsafe class UILayerOpaqueTests
     public void The_fully_covered_blocks_are_found_as_few_rectangles(string name)
     {
         var (layer, expected) = Table[name];
-        var found = layer.Find();
+        var found = layer.OpaqueRects();
         Assert.True(expected.SequenceEqual(found), $"{name}: found {string.Join(", ", found)}");
     }
 
@@ -81,13 +45,13 @@ public unsafe class UILayerOpaqueTests
         for (int trial = 0; trial < 40; trial++)
         {
             var region = new PixelRect(random.Next(0, 9), random.Next(0, 9), 90 + random.Next(0, 40), 80 + random.Next(0, 40));
-            var layer = new Layer(region);
+            var layer = new LayerRegion(region);
             for (int k = 0; k < 6; k++)
             {
                 int x = random.Next(region.X0, region.X1 - 1), y = random.Next(region.Y0, region.Y1 - 1);
                 layer.Paint(x, y, Math.Min(region.X1, x + random.Next(1, 70)), Math.Min(region.Y1, y + random.Next(1, 70)), random.Next(4) == 0 ? (byte)250 : (byte)255);
             }
-            var found = layer.Find();
+            var found = layer.OpaqueRects();
             for (int i = 0; i < found.Length; i++)
             {
                 var r = found[i];
@@ -105,9 +69,9 @@ public unsafe class UILayerOpaqueTests
     public void The_largest_rectangles_are_kept_when_there_are_more_than_a_region_may_have()
     {
         // Eight opaque squares of growing size in a row, gaps between.
-        var layer = new Layer(new PixelRect(0, 0, 8 * 96, 80));
+        var layer = new LayerRegion(new PixelRect(0, 0, 8 * 96, 80));
         for (int i = 0; i < 8; i++) layer.Paint(i * 96, 0, i * 96 + 16 + i * 8, 16 + i * 8);
-        var found = layer.Find();
+        var found = layer.OpaqueRects();
         Assert.Equal(UILayerOpaque.MaxPerRegion, found.Length);
         for (int i = 0; i < found.Length; i++)
         {
